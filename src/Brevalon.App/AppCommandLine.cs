@@ -1,0 +1,50 @@
+using System.CommandLine;
+using Brevalon.Engine;
+
+namespace Brevalon.App;
+
+/// <summary>The program's command line. Bad usage exits 2 with a one-line message.</summary>
+public static class AppCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
+
+        var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(dataDir);
+        root.SetAction(parse =>
+        {
+            long? n = parse.GetValue(frames);
+            if (n is < 0)
+            {
+                stderr.WriteLine("--frames must be 0 or more.");
+                return ExitUsage;
+            }
+            var data = parse.GetValue(dataDir) ?? DataFolder.Default();
+            if (!parse.GetValue(headless))
+                stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
+            long ran = host.Run(n ?? 60);
+            stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
+            return ExitOk;
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            stderr.WriteLine($"{result.Errors[0].Message} (see --help)");
+            return ExitUsage;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+}

@@ -1,0 +1,3 @@
+using Brevalon.App;
+
+return AppCommandLine.Run(args);

@@ -1,0 +1,61 @@
+using System.Collections;
+
+namespace Brevalon.Engine;
+
+/// <summary>A component that can be switched on and off, and that runs timed routines and delayed calls.</summary>
+/// <remarks>
+/// Disabling a behaviour stops its per-frame calls but not its routines; deactivating its object or
+/// destroying it stops its routines. Delayed and repeating calls (<see cref="Invoke"/>) keep running while
+/// the behaviour is disabled or its object inactive, and end when it is destroyed.
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>Switches the behaviour's per-frame calls on and off; raises OnEnable/OnDisable as it changes.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    internal override bool EnabledFlag => _enabled;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>Starts a routine; it runs at once up to its first yield. See <see cref="Routine"/> for what may be yielded.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine started by this behaviour. Null and finished routines are ignored.</summary>
+    public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);
+
+    /// <summary>Stops every routine of this behaviour.</summary>
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless instance method <paramref name="methodName"/> after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => World.Invokes.Schedule(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="delaySeconds"/>, then every <paramref name="periodSeconds"/>.</summary>
+    public void InvokeRepeating(string methodName, float delaySeconds, float periodSeconds)
+    {
+        if (periodSeconds <= 0f) throw new ArgumentOutOfRangeException(nameof(periodSeconds), periodSeconds, "A repeating call needs a positive period.");
+        World.Invokes.Schedule(this, methodName, delaySeconds, periodSeconds);
+    }
+
+    /// <summary>Cancels every pending call of this behaviour.</summary>
+    public void CancelInvoke() => World.Invokes.Cancel(this, null);
+
+    /// <summary>Cancels the pending calls of <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);
+
+    /// <summary>True if a call of <paramref name="methodName"/> is pending.</summary>
+    public bool IsInvoking(string methodName) => World.Invokes.IsPending(this, methodName);
+
+    /// <summary>True if any call of this behaviour is pending.</summary>
+    public bool IsInvoking() => World.Invokes.IsPending(this, null);
+}

@@ -1,0 +1,101 @@
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Something attached to a <see cref="SceneObject"/>. Components are created by
+/// <see cref="SceneObject.AddComponent{T}"/> (or by the scene loader), never with a constructor that does work.
+/// </summary>
+/// <remarks>
+/// Lifecycle, as the world's frame loop calls it (see <see cref="World.Step"/> for the phases of a frame):
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the component exists on an object that is active in the hierarchy
+///   (at once when added; for an inactive object, on its first activation; for a loaded scene or a clone,
+///   after every object of it exists and its fields are set).</item>
+/// <item><see cref="OnEnable"/> right after Awake and each time it becomes active and enabled again.</item>
+/// <item><see cref="Start"/> once, before its first FixedUpdate or Update, at the next start pass
+///   (start of frame, or before the update phase for components added during fixed steps). A component
+///   disabled before that pass starts when it is next enabled. Never twice.</item>
+/// <item>Per frame: FixedUpdate (zero or more fixed steps), Update, LateUpdate, only while active and enabled.</item>
+/// <item><see cref="OnDisable"/> when it stops being active and enabled (deactivation, disable, destroy).</item>
+/// <item><see cref="OnApplicationQuit"/> when the world quits, before everything is torn down.</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame in which it (or its object) was destroyed, only if Awake ran.</item>
+/// </list>
+/// A component added and destroyed within the same frame gets Awake, OnEnable, OnDisable and OnDestroy,
+/// and never Start or Update. Exceptions thrown by any of these calls are logged with the component named
+/// and do not stop the loop.
+/// </remarks>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _sceneObject;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableCalled;
+    internal bool StartQueued;
+    internal bool LifecyclePending;
+    internal ComponentTraits Traits = null!;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    /// <summary>The transform of <see cref="SceneObject"/>.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The world this component lives in.</summary>
+    public World World => SceneObject.World;
+
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? string.Empty;
+        set { if (_sceneObject is not null) _sceneObject.Name = value; }
+    }
+
+    /// <summary>Tag of the scene object.</summary>
+    public string Tag => SceneObject.Tag;
+
+    internal void Attach(SceneObject obj)
+    {
+        _sceneObject = obj;
+        Traits = ComponentTraits.Of(GetType());
+    }
+
+    /// <summary>Whether the engine treats the component as switched on (always true for plain components).</summary>
+    internal virtual bool EnabledFlag => true;
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => EnabledFlag && _sceneObject is { ActiveInHierarchy: true } && IsAlive;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInParent<T>(includeInactive);
+
+    /// <summary>Runs one lifecycle call; the world wraps it in its exception guard.</summary>
+    internal void Call(LifecyclePhase phase)
+    {
+        switch (phase)
+        {
+            case LifecyclePhase.Awake: Awake(); break;
+            case LifecyclePhase.OnEnable: OnEnable(); break;
+            case LifecyclePhase.Start: Start(); break;
+            case LifecyclePhase.FixedUpdate: FixedUpdate(); break;
+            case LifecyclePhase.Update: Update(); break;
+            case LifecyclePhase.LateUpdate: LateUpdate(); break;
+            case LifecyclePhase.OnDisable: OnDisable(); break;
+            case LifecyclePhase.OnApplicationQuit: OnApplicationQuit(); break;
+            case LifecyclePhase.OnDestroy: OnDestroy(); break;
+        }
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnDestroy() { }
+}

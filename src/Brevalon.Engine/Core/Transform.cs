@@ -1,0 +1,299 @@
+using System.Numerics;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, and its place in the hierarchy.
+/// </summary>
+/// <remarks>
+/// Left-handed, Y up, +Z forward. Euler angles are in degrees, applied Z, then X, then Y, and read back in
+/// [0, 360). World placement is computed from the parent chain and cached until something above changes.
+/// World scale under rotated, non-uniformly scaled parents is approximated (<see cref="LossyScale"/>).
+/// </remarks>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+
+    /// <summary>Bumped on every change of this transform or one above it; lets observers skip unchanged frames.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => _parent;
+
+    /// <summary>The topmost transform above this one (itself for a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => ChildList.Count;
+
+    public Transform GetChild(int index) => ChildList[index];
+
+    /// <summary>Children in sibling order.</summary>
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.ToEuler(_localRotation);
+        set => LocalRotation = MathEx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { EnsureWorld(); return _localToWorld.Translation; }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { EnsureWorld(); return _worldRotation; }
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathEx.ToEuler(Rotation);
+        set => Rotation = MathEx.Euler(value);
+    }
+
+    /// <summary>World scale as the product of local scales up the chain (exact without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathEx.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = MathEx.FromToRotation(Vector3.UnitX, value);
+    }
+
+    /// <summary>Row-vector matrix from local to world space.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get { EnsureWorld(); return _localToWorld; }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => Position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Turns by Euler degrees, about local axes (default) or world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathEx.Euler(eulerDegrees);
+        if (worldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about a world axis through a world point.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Points +Z at <paramref name="worldTarget"/>, keeping +Y close to <paramref name="worldUp"/> (default world up).</summary>
+    public void LookAt(Vector3 worldTarget, Vector3? worldUp = null)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathEx.LookRotation(dir, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null: to the root of its scene).
+    /// With <paramref name="worldPositionStays"/> the world placement is kept; otherwise the local values
+    /// are kept and the world placement follows the new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+        }
+        if (parent is not null && parent.World != World)
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}' of another world.");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        SceneObject.DetachFromHierarchy();
+        _parent = parent;
+        if (parent is not null) parent.ChildList.Add(this);
+        SceneObject.AttachToHierarchy(parent?.SceneObject.Scene ?? SceneObject.Scene);
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            MarkDirty();
+            Rotation = rot;
+            Position = pos;
+        }
+        else
+        {
+            MarkDirty();
+        }
+        World.OnHierarchyChanged(SceneObject);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public int GetSiblingIndex()
+    {
+        var list = SiblingList();
+        return list.IndexOf(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = SiblingList();
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.OnHierarchyChanged(SceneObject);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    private List<Transform> SiblingList() => _parent?.ChildList ?? SceneObject.Scene.RootList;
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Seat/Point"); null if absent.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t.ChildList)
+            {
+                if (c.IsAlive && c.SceneObject.Name == part) { next = c; break; }
+            }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var p = this; p is not null; p = p._parent)
+        {
+            if (p == ancestor) return true;
+        }
+        return false;
+    }
+
+    internal void SetParentInternal(Transform? parent) => _parent = parent;
+
+    private void MarkDirty()
+    {
+        // A dirty transform has dirty descendants already (reading a child cleans its ancestors first).
+        if (_worldDirty) { Version++; return; }
+        _worldDirty = true;
+        Version++;
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _worldDirty = false;
+    }
+}

@@ -1,0 +1,746 @@
+namespace Brevalon.Engine;
+
+/// <summary>
+/// The running world: scenes and their objects, the clock, input, modules, routines, tweens and the frame loop.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Step"/>), in this order:
+/// <list type="number">
+/// <item>Input is polled once from the <see cref="InputSource"/>.</item>
+/// <item>Modules' frame start; then Start for components waiting for their first frame.</item>
+/// <item>Zero or more fixed steps (<see cref="FixedStepPolicy"/>): FixedUpdate, the modules' fixed step
+///   (physics: sync in, step, sync out, contact callbacks), then routines waiting for a fixed step.</item>
+/// <item>Start for components added during the fixed steps; Update.</item>
+/// <item>Routines, delayed and repeating calls, delayed destroys, tweens.</item>
+/// <item>The reactive tick: game and real time providers advance and fire due timers, then the frame provider.</item>
+/// <item>LateUpdate; modules' cameras; modules' render.</item>
+/// <item>End of frame: routines waiting for it, deferred destroys (OnDisable, OnDestroy), modules' end of frame
+///   (finished scene loads, unload notifications).</item>
+/// </list>
+/// Components of one phase are called in hierarchy order: the kept-alive scene first, then loaded scenes in
+/// load order, roots in order, depth first, components in the order they were added.
+/// </remarks>
+public sealed class World
+{
+    private static World? s_current;
+
+    private readonly List<Scene> _scenes = new();
+    private readonly List<WorldModule> _modules = new();
+    private readonly List<Component> _allOrdered = new();
+    private readonly List<Component> _fixedList = new();
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _lateList = new();
+    private Component[] _phaseBuffer = new Component[64];
+    private bool _orderDirty = true;
+
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<EngineObject> _pendingDestroys = new();
+    private readonly List<EngineObject> _destroyBuffer = new();
+    private readonly List<Component> _pendingLifecycle = new();
+    private int _batchDepth;
+
+    private readonly FixedStepPolicy _fixedSteps = new();
+
+    /// <summary>Creates a world and makes it current.</summary>
+    public World(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        Time = new GameTime(Settings);
+        PersistentScene = new Scene(this, "KeptAlive", string.Empty, -1, isPersistent: true);
+        ActiveScene = CreateScene("Untitled");
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenRunner();
+        Input = new InputState();
+        FrameProvider = new LoopFrameProvider();
+        GameTimeProvider = new LoopTimeProvider();
+        RealTimeProvider = new LoopTimeProvider();
+        MakeCurrent();
+    }
+
+    /// <summary>The world the game's static entry points forward to (the last one created or made current).</summary>
+    public static World? Current => s_current;
+
+    /// <summary>The current world, or an exception that says none is running.</summary>
+    public static World RequireCurrent()
+        => s_current ?? throw new InvalidOperationException("No world is running: create a World (or start a host) first.");
+
+    public void MakeCurrent() => s_current = this;
+
+    public EngineSettings Settings { get; }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>Where input comes from each frame; null means no input at all.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Size of the drawable area in pixels (the headless size by default).</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    internal RoutineScheduler Routines { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    public TweenRunner Tweens { get; }
+
+    /// <summary>R3's frame provider, ticked once a frame by the loop.</summary>
+    public LoopFrameProvider FrameProvider { get; }
+
+    /// <summary>Game-time clock for R3 timers (scaled; stops at time scale 0).</summary>
+    public LoopTimeProvider GameTimeProvider { get; }
+
+    /// <summary>Real-time clock for R3 timers (unscaled).</summary>
+    public LoopTimeProvider RealTimeProvider { get; }
+
+    /// <summary>Scene that holds the objects kept alive across single loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Scene that new objects go into.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Loaded scenes in load order (the kept-alive scene not included).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _scenes;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; hosts stop their loop when they see it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    // ----- modules -----
+
+    public T AddModule<T>(T module) where T : WorldModule
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        if (module.World is not null) throw new InvalidOperationException($"{module.GetType().Name} already belongs to a world.");
+        module.World = this;
+        _modules.Add(module);
+        module.OnAttached();
+        return module;
+    }
+
+    /// <summary>The first module of type T, or null.</summary>
+    public T? GetModule<T>() where T : class
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T t) return t;
+        }
+        return null;
+    }
+
+    public T GetOrAddModule<T>() where T : WorldModule, new() => GetModule<T>() ?? AddModule(new T());
+
+    // ----- scenes -----
+
+    /// <summary>Creates an empty loaded scene at the end of the load order.</summary>
+    public Scene CreateScene(string name, string path = "", int buildIndex = -1)
+    {
+        var scene = new Scene(this, name, path, buildIndex);
+        _scenes.Add(scene);
+        _orderDirty = true;
+        return scene;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent || scene.World != this)
+            throw new ArgumentException($"{scene} is not a loaded scene of this world.", nameof(scene));
+        ActiveScene = scene;
+    }
+
+    /// <summary>
+    /// Destroys every object of <paramref name="scene"/>; at the end of the frame they are torn down and the
+    /// scene leaves the load order. If it was active, the first other loaded scene becomes active (a fresh
+    /// empty one when none is left).
+    /// </summary>
+    public void UnloadScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene.IsPersistent) return;
+        foreach (var root in scene.RootList.ToArray()) Destroy(root.SceneObject);
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+        _unloadedScenes.Add(scene);
+        if (ActiveScene == scene) ActiveScene = _scenes.Count > 0 ? _scenes[0] : CreateScene("Untitled");
+        _orderDirty = true;
+    }
+
+    private readonly List<Scene> _unloadedScenes = new();
+
+    /// <summary>Moves the root of <paramref name="obj"/> into the kept-alive scene.</summary>
+    public void KeepAliveAcrossLoads(EngineObject obj)
+    {
+        var so = obj switch
+        {
+            SceneObject s => s,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException("Only scene objects and components can be kept alive.", nameof(obj)),
+        };
+        var root = so.Transform.Root.SceneObject;
+        if (root.Scene.IsPersistent || !root.IsAlive) return;
+        root.Scene.RootList.Remove(root.Transform);
+        PersistentScene.RootList.Add(root.Transform);
+        root.SetSceneRecursive(PersistentScene);
+        _orderDirty = true;
+    }
+
+    /// <summary>The kept-alive scene first, then loaded scenes in load order.</summary>
+    public IEnumerable<Scene> ScenesInOrder()
+    {
+        yield return PersistentScene;
+        foreach (var s in _scenes) yield return s;
+    }
+
+    // ----- lookups -----
+
+    /// <summary>First live component of type T (class or interface) in hierarchy order; inactive ones only if asked.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var found = FindFirstIn<T>(PersistentScene, includeInactive);
+        if (found is not null) return found;
+        foreach (var s in _scenes)
+        {
+            found = FindFirstIn<T>(s, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootList)
+        {
+            var found = root.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>First live component of <paramref name="type"/> in hierarchy order.</summary>
+    public Component? FindFirst(Type type, bool includeInactive = false)
+    {
+        var list = new List<Component>();
+        FindAll(list, includeInactive);
+        foreach (var c in list)
+        {
+            if (type.IsInstanceOfType(c)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in hierarchy order.</summary>
+    public T[] FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>First live, active object with this name in hierarchy order.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = FindByName(root, name);
+                if (found is not null) return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(Transform t, string name)
+    {
+        var o = t.SceneObject;
+        if (!o.IsAlive || !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in t.ChildList)
+        {
+            var f = FindByName(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    // ----- destroy and clone -----
+
+    public void Destroy(EngineObject? obj)
+    {
+        if (obj is null || !obj.IsAlive) return;
+        switch (obj)
+        {
+            case Transform t:
+                Log.Error($"A transform cannot be destroyed; destroy its scene object '{t.Name}' instead.", t);
+                return;
+            case SceneObject so:
+                MarkDestroyRequested(so);
+                break;
+            case Component c:
+                c.DestroyRequested = true;
+                if (c is Behaviour b) Routines.StopAll(b);
+                break;
+            default:
+                obj.DestroyRequested = true;
+                break;
+        }
+        _pendingDestroys.Add(obj);
+        _orderDirty = true;
+    }
+
+    public void Destroy(EngineObject? obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) { Destroy(obj); return; }
+        if (obj is null || !obj.IsAlive) return;
+        Invokes.ScheduleDestroy(obj, delaySeconds);
+    }
+
+    private void MarkDestroyRequested(SceneObject so)
+    {
+        so.DestroyRequested = true;
+        foreach (var c in so.ComponentList)
+        {
+            c.DestroyRequested = true;
+            if (c is Behaviour b) Routines.StopAll(b);
+        }
+        foreach (var child in so.Transform.ChildList) MarkDestroyRequested(child.SceneObject);
+    }
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = true)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive) throw new ArgumentException($"Cannot clone destroyed object '{original.Name}'.", nameof(original));
+        SceneObject clone;
+        using (BeginLifecycleBatch())
+        {
+            var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+            var pairs = new List<(Component From, Component To)>();
+            var scene = parent?.SceneObject.Scene ?? ActiveScene;
+            clone = CloneObject(original, scene, null, map, pairs);
+            clone.Name = original.Name + "(Clone)";
+            var ot = original.Transform;
+            clone.Transform.LocalScale = ot.LossyScale;
+            clone.Transform.SetPositionAndRotation(ot.Position, ot.Rotation);
+            if (parent is not null)
+            {
+                clone.Transform.SetParent(parent, worldPositionStays);
+                if (!worldPositionStays)
+                {
+                    clone.Transform.SetLocalPositionAndRotation(ot.LocalPosition, ot.LocalRotation);
+                    clone.Transform.LocalScale = ot.LocalScale;
+                }
+            }
+            foreach (var (from, to) in pairs) AuthoredFields.CopyAll(from, to, map);
+        }
+        return clone;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = true) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var so = original.SceneObject;
+        int index = so.ComponentList.IndexOf(original);
+        var clone = Instantiate(so, parent, worldPositionStays);
+        return (T)clone.ComponentList[index];
+    }
+
+    private SceneObject CloneObject(SceneObject original, Scene scene, Transform? parent,
+        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var clone = new SceneObject(this, original.Name, scene) { Tag = original.Tag, Layer = original.Layer };
+        map[original] = clone;
+        map[original.Transform] = clone.Transform;
+        if (parent is not null) clone.Transform.SetParent(parent, false);
+        clone.Transform.SetLocalPositionAndRotation(original.Transform.LocalPosition, original.Transform.LocalRotation);
+        clone.Transform.LocalScale = original.Transform.LocalScale;
+        if (!original.ActiveSelf) clone.SetActive(false);
+        foreach (var c in original.ComponentList)
+        {
+            if (c is Transform || !c.IsAlive) continue;
+            var copy = clone.AddComponent(c.GetType());
+            if (c is Behaviour b) ((Behaviour)copy).SetEnabledSilently(b.Enabled);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in original.Transform.ChildList)
+        {
+            if (child.IsAlive) CloneObject(child.SceneObject, scene, clone.Transform, map, pairs);
+        }
+        return clone;
+    }
+
+    // ----- lifecycle plumbing -----
+
+    /// <summary>See <see cref="LifecycleBatch"/>.</summary>
+    public LifecycleBatch BeginLifecycleBatch()
+    {
+        _batchDepth++;
+        return new LifecycleBatch(this);
+    }
+
+    internal void EndLifecycleBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0) return;
+        var pending = _pendingLifecycle.ToArray();
+        _pendingLifecycle.Clear();
+        foreach (var c in pending) c.LifecyclePending = false;
+        foreach (var c in pending)
+        {
+            if (c.IsAlive && c.SceneObject.ActiveInHierarchy) Activate(c);
+        }
+    }
+
+    internal void OnObjectCreated(SceneObject obj) => _orderDirty = true;
+
+    internal void OnHierarchyChanged(SceneObject obj) => _orderDirty = true;
+
+    internal void OnComponentAdded(Component c)
+    {
+        _orderDirty = true;
+        if (c is Transform) return;
+        if (_batchDepth > 0)
+        {
+            c.LifecyclePending = true;
+            _pendingLifecycle.Add(c);
+            return;
+        }
+        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Awake (once) and OnEnable for a component whose object is active.</summary>
+    private void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            SafeCall(c, LifecyclePhase.Awake);
+        }
+        if (c.IsActiveAndEnabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            SafeCall(c, LifecyclePhase.OnEnable);
+            QueueStart(c);
+        }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        _startQueue.Add(c);
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.EnableCalled) return;
+        c.EnableCalled = false;
+        SafeCall(c, LifecyclePhase.OnDisable);
+    }
+
+    internal void OnObjectActivationChanged(SceneObject obj, bool active)
+    {
+        var list = obj.ComponentList;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform || c.LifecyclePending || c.TornDown) continue;
+            if (active)
+            {
+                if (c.IsAlive) Activate(c);
+            }
+            else
+            {
+                Deactivate(c);
+                if (c is Behaviour b) Routines.StopAll(b);
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || b.LifecyclePending || !b.SceneObject.ActiveInHierarchy || !b.IsAlive) return;
+        if (b.Enabled)
+        {
+            if (!b.EnableCalled)
+            {
+                b.EnableCalled = true;
+                SafeCall(b, LifecyclePhase.OnEnable);
+                QueueStart(b);
+            }
+        }
+        else
+        {
+            Deactivate(b);
+        }
+    }
+
+    private void SafeCall(Component c, LifecyclePhase phase)
+    {
+        try
+        {
+            c.Call(phase);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, phase.ToString());
+        }
+    }
+
+    /// <summary>Logs an exception thrown by a component's code, naming the component, its object and the call.</summary>
+    public static void ReportException(Exception e, Component? c, string where)
+    {
+        string who = c is null ? "(unknown)" : $"{c.GetType().Name} on '{SafePath(c)}'";
+        Log.Error($"{e.GetType().Name} in {where} of {who}: {e.Message}{Environment.NewLine}{e.StackTrace}", c);
+    }
+
+    private static string SafePath(Component c)
+    {
+        try { return c.SceneObject.GetPath(); }
+        catch (InvalidOperationException) { return "(detached)"; }
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame with <paramref name="unscaledDeltaSeconds"/> of real time since the last one.</summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        if (IsQuitting) return;
+        if (float.IsNaN(unscaledDeltaSeconds) || unscaledDeltaSeconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(unscaledDeltaSeconds), unscaledDeltaSeconds, "A frame delta must be 0 or more.");
+        MakeCurrent();
+        var t = Time;
+        float clamped = MathF.Min(unscaledDeltaSeconds, Settings.MaxFrameDelta);
+        float frameDelta = clamped * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = clamped;
+        t.DeltaTime = frameDelta;
+        t.TimeSinceStart += frameDelta;
+        t.RealTimeSinceStart += unscaledDeltaSeconds;
+
+        Input.BeginFrame(t.RealTimeSinceStart);
+        InputSource?.Poll(this);
+        Input.EndPoll();
+
+        for (int i = 0; i < _modules.Count; i++) _modules[i].OnFrameStart();
+        RunStarts();
+
+        int steps = _fixedSteps.Advance(unscaledDeltaSeconds, t.TimeScale, Settings);
+        for (int s = 0; s < steps; s++)
+        {
+            float dt = Settings.FixedDeltaTime;
+            t.InFixedStep = true;
+            t.DeltaTime = dt;
+            RunPhase(LifecyclePhase.FixedUpdate);
+            for (int i = 0; i < _modules.Count; i++) _modules[i].OnFixedStep(dt);
+            Routines.ResumeFixed();
+            t.FixedTime += dt;
+            t.InFixedStep = false;
+            t.DeltaTime = frameDelta;
+            RunStarts();
+        }
+        t.FixedStepAlpha = _fixedSteps.Alpha;
+
+        RunStarts();
+        RunPhase(LifecyclePhase.Update);
+
+        Routines.ResumeFrame();
+        Invokes.Run();
+        Tweens.Update(frameDelta, clamped);
+
+        GameTimeProvider.AdvanceTo(t.TimeSinceStart);
+        RealTimeProvider.AdvanceTo(t.RealTimeSinceStart);
+        FrameProvider.Tick(t.FrameCount);
+
+        RunPhase(LifecyclePhase.LateUpdate);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].OnCameras();
+        for (int i = 0; i < _modules.Count; i++) _modules[i].OnRender();
+
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+        for (int i = 0; i < _modules.Count; i++) _modules[i].OnEndOfFrame();
+    }
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Ends the world: OnApplicationQuit for every awake component in hierarchy order, the modules' quit,
+    /// then every object torn down (OnDisable, OnDestroy). Safe to call twice.
+    /// </summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        MakeCurrent();
+        IsQuitting = true;
+        QuitRequested = true;
+        RebuildOrder();
+        foreach (var c in _allOrdered.ToArray())
+        {
+            if (c.IsAlive && c.Awoken) SafeCall(c, LifecyclePhase.OnApplicationQuit);
+        }
+        foreach (var m in _modules.ToArray()) m.OnQuit();
+        foreach (var scene in ScenesInOrder().ToArray())
+        {
+            foreach (var root in scene.RootList.ToArray()) Destroy(root.SceneObject);
+        }
+        ProcessDestroys();
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startBuffer.Count; i++)
+            {
+                var c = _startBuffer[i];
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                SafeCall(c, LifecyclePhase.Start);
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    private void RunPhase(LifecyclePhase phase)
+    {
+        if (_orderDirty) RebuildOrder();
+        var list = phase switch
+        {
+            LifecyclePhase.FixedUpdate => _fixedList,
+            LifecyclePhase.Update => _updateList,
+            _ => _lateList,
+        };
+        int count = list.Count;
+        if (count == 0) return;
+        if (_phaseBuffer.Length < count) _phaseBuffer = new Component[Math.Max(count, _phaseBuffer.Length * 2)];
+        list.CopyTo(_phaseBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var c = _phaseBuffer[i];
+            if (c.Started && c.IsActiveAndEnabled) SafeCall(c, phase);
+        }
+        Array.Clear(_phaseBuffer, 0, count);
+    }
+
+    private void RebuildOrder()
+    {
+        _orderDirty = false;
+        _allOrdered.Clear();
+        _fixedList.Clear();
+        _updateList.Clear();
+        _lateList.Clear();
+        foreach (var scene in ScenesInOrder())
+        {
+            foreach (var root in scene.RootList) Collect(root);
+        }
+    }
+
+    private void Collect(Transform t)
+    {
+        var o = t.SceneObject;
+        if (!o.IsAlive) return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c is Transform || !c.IsAlive) continue;
+            _allOrdered.Add(c);
+            var traits = c.Traits;
+            if (traits.HasFixedUpdate) _fixedList.Add(c);
+            if (traits.HasUpdate) _updateList.Add(c);
+            if (traits.HasLateUpdate) _lateList.Add(c);
+        }
+        foreach (var child in t.ChildList) Collect(child);
+    }
+
+    /// <summary>Tears down everything destroyed this frame (and whatever their OnDestroy destroys).</summary>
+    internal void ProcessDestroys()
+    {
+        while (_pendingDestroys.Count > 0)
+        {
+            _destroyBuffer.Clear();
+            _destroyBuffer.AddRange(_pendingDestroys);
+            _pendingDestroys.Clear();
+            foreach (var obj in _destroyBuffer)
+            {
+                switch (obj)
+                {
+                    case SceneObject so when !so.TornDown:
+                        TearDown(so);
+                        so.DetachFromHierarchy();
+                        break;
+                    case Component c when !c.TornDown:
+                        TearDown(c);
+                        c.SceneObject.ComponentList.Remove(c);
+                        break;
+                    default:
+                        obj.TornDown = true;
+                        break;
+                }
+            }
+            _orderDirty = true;
+        }
+        _destroyBuffer.Clear();
+        if (_unloadedScenes.Count > 0) _unloadedScenes.Clear();
+    }
+
+    private void TearDown(SceneObject so)
+    {
+        so.DestroyRequested = true;
+        var comps = so.ComponentList.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is not Transform && !c.TornDown) TearDown(c);
+        }
+        foreach (var child in so.Transform.ChildList.ToArray())
+        {
+            if (!child.SceneObject.TornDown) TearDown(child.SceneObject);
+        }
+        so.Transform.DestroyRequested = true;
+        so.Transform.TornDown = true;
+        so.TornDown = true;
+    }
+
+    private void TearDown(Component c)
+    {
+        c.DestroyRequested = true;
+        if (c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            SafeCall(c, LifecyclePhase.OnDisable);
+        }
+        if (c.Awoken) SafeCall(c, LifecyclePhase.OnDestroy);
+        c.TornDown = true;
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            Invokes.Cancel(b, null);
+        }
+        for (int i = 0; i < _modules.Count; i++) _modules[i].OnComponentDestroyed(c);
+    }
+
+    /// <summary>Number of live components the frame loop knows of (for diagnostics and benchmarks).</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            if (_orderDirty) RebuildOrder();
+            return _allOrdered.Count;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Input as of the current frame: the primary pointer (mouse left button or first finger), touch 0 made from
+/// it, and the keyboard. Positions are screen pixels with the origin at the bottom left, Y up.
+/// </summary>
+/// <remarks>
+/// Sources report events (<see cref="PointerDown"/>, <see cref="PointerMove"/>, <see cref="PointerUp"/>,
+/// <see cref="KeyDown"/>, <see cref="KeyUp"/>) during the poll at the start of the frame; the per-frame
+/// flags are derived from them, so a press and a release within one frame both show (pressed and released
+/// true, held false).
+/// </remarks>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private Vector2 _lastFramePosition;
+    private double _now;
+    private double _lastChange;
+    private Touch _touch;
+    private bool _hasTouch;
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went down during this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up during this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Movement of the pointer since the last frame.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Asked by <see cref="IsPointerOverUI"/>; set by the UI module.</summary>
+    public Func<Vector2, bool>? PointerOverUiQuery { get; set; }
+
+    /// <summary>True when the pointer is over a UI element that blocks pointer input.</summary>
+    public bool IsPointerOverUI() => PointerOverUiQuery?.Invoke(PointerPosition) ?? false;
+
+    /// <summary>1 while the pointer is down or was released this frame, else 0.</summary>
+    public int TouchCount => _hasTouch ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || !_hasTouch) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches this frame.");
+        return _touch;
+    }
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    public bool AnyKeyHeld => _held.Count > 0;
+
+    // ----- source side -----
+
+    internal void BeginFrame(double now)
+    {
+        _now = now;
+        _lastFramePosition = PointerPosition;
+        PointerPressed = false;
+        PointerReleased = false;
+        _pressed.Clear();
+        _released.Clear();
+    }
+
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) return;
+        PointerHeld = true;
+        PointerPressed = true;
+        _lastFramePosition = position;
+        _lastChange = _now;
+    }
+
+    public void PointerMove(Vector2 position) => PointerPosition = position;
+
+    public void PointerUp()
+    {
+        if (!PointerHeld) return;
+        PointerHeld = false;
+        PointerReleased = true;
+    }
+
+    public void KeyDown(Key key)
+    {
+        if (_held.Add(key)) _pressed.Add(key);
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (_held.Remove(key)) _released.Add(key);
+    }
+
+    /// <summary>Lets go of everything (the window lost focus, a new script starts).</summary>
+    public void ReleaseAll()
+    {
+        PointerUp();
+        foreach (var k in _held) _released.Add(k);
+        _held.Clear();
+    }
+
+    internal void EndPoll()
+    {
+        PointerDelta = PointerPosition - _lastFramePosition;
+        if (PointerPressed && !PointerHeld && PointerReleased)
+        {
+            _touch = new Touch(0, TouchPhase.Ended, PointerPosition, Vector2.Zero, 0f);
+            _hasTouch = true;
+            return;
+        }
+        if (PointerPressed)
+        {
+            PointerDelta = Vector2.Zero;
+            _touch = new Touch(0, TouchPhase.Began, PointerPosition, Vector2.Zero, 0f);
+            _lastChange = _now;
+            _hasTouch = true;
+            return;
+        }
+        if (PointerReleased || PointerHeld)
+        {
+            var phase = PointerReleased ? TouchPhase.Ended : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            float sinceChange = (float)(_now - _lastChange);
+            if (phase == TouchPhase.Moved) _lastChange = _now;
+            _touch = new Touch(0, phase, PointerPosition, PointerDelta, sinceChange);
+            _hasTouch = true;
+            return;
+        }
+        _hasTouch = false;
+    }
+}

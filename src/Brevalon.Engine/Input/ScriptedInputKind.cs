@@ -1,0 +1,9 @@
+namespace Brevalon.Engine;
+
+public enum ScriptedInputKind
+{
+    Down,
+    Move,
+    Up,
+    Key,
+}

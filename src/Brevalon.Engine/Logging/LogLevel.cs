@@ -1,0 +1,8 @@
+namespace Brevalon.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,32 @@
+using System.Collections;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// A timed routine: an iterator run by the frame loop, started with <see cref="Behaviour.StartRoutine"/>.
+/// </summary>
+/// <remarks>
+/// What a routine may yield: <c>null</c> (resume next frame), <see cref="WaitForSeconds"/> (game time; frozen
+/// at time scale 0), <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/>,
+/// <see cref="WaitForFixedUpdate"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, another iterator (run
+/// nested, the caller resumes when it ends), a <see cref="Routine"/> or a <see cref="Tween"/> (resume when it
+/// finishes). Frame waits resume after Update; fixed-step waits after each physics step; end-of-frame waits
+/// before deferred destroys. A routine ends when its iterator ends, when stopped, when its behaviour is
+/// destroyed or its object deactivated. An exception inside it is logged and ends it.
+/// </remarks>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal RoutineWait Wait;
+    internal object? WaitObject;
+    internal double WaitUntilTime;
+    internal long YieldFrame;
+
+    internal Routine(Behaviour owner) => Owner = owner;
+
+    /// <summary>The behaviour that runs it.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True until it ends or is stopped.</summary>
+    public bool IsRunning { get; internal set; }
+}

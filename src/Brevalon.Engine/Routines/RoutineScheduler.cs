@@ -1,0 +1,148 @@
+using System.Collections;
+
+namespace Brevalon.Engine;
+
+/// <summary>Runs the world's routines at their resume points. See <see cref="Routine"/>.</summary>
+internal sealed class RoutineScheduler(World world)
+{
+    private readonly List<Routine> _routines = new();
+    private int _passDepth;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var r = new Routine(owner);
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.SceneObject.GetPath()}' is inactive or destroyed.", owner);
+            return r;
+        }
+        r.IsRunning = true;
+        r.Stack.Push(routine);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r is null) return;
+        r.IsRunning = false;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner == owner) _routines[i].IsRunning = false;
+        }
+    }
+
+    public void ResumeFrame() => Pass(static (r, w) => r.Wait switch
+    {
+        RoutineWait.NextFrame => true,
+        RoutineWait.GameSeconds => w.Time.TimeSinceStart + 1e-6 >= r.WaitUntilTime,
+        RoutineWait.RealSeconds => w.Time.RealTimeSinceStart + 1e-6 >= r.WaitUntilTime,
+        RoutineWait.Until => ((WaitUntil)r.WaitObject!).Condition(),
+        RoutineWait.While => !((WaitWhile)r.WaitObject!).Condition(),
+        RoutineWait.Routine => !((Routine)r.WaitObject!).IsRunning,
+        RoutineWait.Tween => !((Tween)r.WaitObject!).IsActive,
+        _ => false,
+    }, requireLaterFrame: true);
+
+    public void ResumeFixed() => Pass(static (r, _) => r.Wait == RoutineWait.FixedStep, requireLaterFrame: false);
+
+    public void ResumeEndOfFrame() => Pass(static (r, _) => r.Wait == RoutineWait.EndOfFrame, requireLaterFrame: false);
+
+    private void Pass(Func<Routine, World, bool> ready, bool requireLaterFrame)
+    {
+        int count = _routines.Count;
+        if (count == 0) return;
+        _passDepth++;
+        long frame = world.Time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (requireLaterFrame && r.YieldFrame >= frame) continue;
+            bool go;
+            try { go = ready(r, world); }
+            catch (Exception e)
+            {
+                World.ReportException(e, r.Owner, "a routine's wait condition");
+                r.IsRunning = false;
+                continue;
+            }
+            if (go) Advance(r);
+        }
+        _passDepth--;
+        if (_passDepth == 0) _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                World.ReportException(e, r.Owner, "a routine");
+                r.IsRunning = false;
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue;
+            }
+            r.YieldFrame = world.Time.FrameCount;
+            r.WaitObject = top.Current;
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = RoutineWait.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = RoutineWait.GameSeconds;
+                    r.WaitUntilTime = world.Time.TimeSinceStart + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Wait = RoutineWait.RealSeconds;
+                    r.WaitUntilTime = world.Time.RealTimeSinceStart + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    r.Wait = RoutineWait.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    r.Wait = RoutineWait.FixedStep;
+                    return;
+                case WaitUntil:
+                    r.Wait = RoutineWait.Until;
+                    return;
+                case WaitWhile:
+                    r.Wait = RoutineWait.While;
+                    return;
+                case Routine:
+                    r.Wait = RoutineWait.Routine;
+                    return;
+                case Tween:
+                    r.Wait = RoutineWait.Tween;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    Log.Warning($"A routine of {r.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which is not a wait; resuming next frame.", r.Owner);
+                    r.Wait = RoutineWait.NextFrame;
+                    return;
+            }
+        }
+    }
+}

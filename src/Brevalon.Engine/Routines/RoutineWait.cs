@@ -1,0 +1,14 @@
+namespace Brevalon.Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    FixedStep,
+    Until,
+    While,
+    Routine,
+    Tween,
+}

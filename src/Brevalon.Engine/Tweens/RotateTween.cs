@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Brevalon.Engine;
+
+/// <summary>Turns a transform to a rotation the shortest way, in world or local space.</summary>
+public sealed class RotateTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly bool _local;
+    private Quaternion _from;
+
+    internal RotateTween(Transform transform, Quaternion to, float duration, bool local) : base(duration)
+    {
+        _transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        To = Quaternion.Normalize(to);
+        _local = local;
+        SetTarget(transform);
+    }
+
+    public Quaternion To { get; }
+
+    protected override void Capture() => _from = _local ? _transform.LocalRotation : _transform.Rotation;
+
+    protected override void Apply(float t)
+    {
+        // Slerp takes the shorter arc (it flips the end when the dot product is negative); overshooting
+        // eases extrapolate along the same arc.
+        var q = Quaternion.Normalize(Quaternion.Slerp(_from, To, t));
+        if (_local) _transform.LocalRotation = q;
+        else _transform.Rotation = q;
+    }
+}

@@ -1,0 +1,59 @@
+namespace Brevalon.Engine;
+
+/// <summary>Advances a world's top-level tweens once a frame.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+
+    /// <summary>Tweens playing at the top level (sequence members not counted).</summary>
+    public int Count => _tweens.Count;
+
+    internal void Add(Tween tween)
+    {
+        if (tween.InRunner) return;
+        tween.InRunner = true;
+        _tweens.Add(tween);
+    }
+
+    internal void Remove(Tween tween)
+    {
+        if (!tween.InRunner) return;
+        tween.InRunner = false;
+        _tweens.Remove(tween);
+    }
+
+    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(EngineObject target, bool complete = false)
+    {
+        int n = 0;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        }
+        return n;
+    }
+
+    internal void Update(float scaledDelta, float unscaledDelta)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive) continue;
+            if (t.Target is { } target && !target.IsAlive)
+            {
+                t.IsActive = false;
+                continue;
+            }
+            t.Tick(t.IsUnscaled ? unscaledDelta : scaledDelta);
+        }
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+        {
+            if (!_tweens[i].IsActive)
+            {
+                _tweens[i].InRunner = false;
+                _tweens.RemoveAt(i);
+            }
+        }
+    }
+}
