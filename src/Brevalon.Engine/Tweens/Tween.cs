@@ -17,7 +17,8 @@ public abstract class Tween
     public const Ease DefaultEase = Ease.OutQuad;
 
     private Action? _onComplete;
-    private float _elapsed;
+    // Double, so that sixty 1/60 s frames add up to a whole second and a 1 s tween ends in frame 60.
+    private double _elapsed;
     private bool _captured;
     private int _lastLoop = -1;
     internal bool InRunner;
@@ -60,7 +61,7 @@ public abstract class Tween
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
     /// <summary>Seconds played, the delay included.</summary>
-    public float Elapsed => _elapsed;
+    public float Elapsed => (float)_elapsed;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
@@ -122,8 +123,9 @@ public abstract class Tween
     {
         if (!IsActive || IsPaused) return;
         _elapsed += dt;
-        Goto(_elapsed);
-        if (Loops > 0 && _elapsed >= TotalDuration) Finish();
+        bool done = Loops > 0 && _elapsed + 1e-6 >= TotalDuration;
+        Goto(done ? TotalDuration : (float)_elapsed);
+        if (done) Finish();
     }
 
     /// <summary>Shows the tween as it stands <paramref name="time"/> seconds after it started (delay included).</summary>

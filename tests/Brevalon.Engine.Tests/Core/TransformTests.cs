@@ -1,0 +1,102 @@
+using System.Numerics;
+using Brevalon.Engine.Tests.Support;
+
+namespace Brevalon.Engine.Tests.Core;
+
+public class TransformTests : EngineTest
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    public static TheoryData<Vector3, Vector3> Directions => new()
+    {
+        // Euler angles -> where +Z (forward) ends up. Left-handed, Y up: +90 about Y faces +X, +90 about X faces down.
+        { new Vector3(0, 90, 0), Vector3.UnitX },
+        { new Vector3(0, -90, 0), -Vector3.UnitX },
+        { new Vector3(90, 0, 0), -Vector3.UnitY },
+        { new Vector3(0, 0, 90), Vector3.UnitZ },
+        { new Vector3(0, 180, 0), -Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void Euler_angles_turn_forward_the_left_handed_way(Vector3 euler, Vector3 expectedForward)
+    {
+        var o = new SceneObject(World, "o");
+        o.Transform.EulerAngles = euler;
+        Near(expectedForward, o.Transform.Forward);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y()
+    {
+        // Z first turns up into -X (Z +90 maps +Y to -X); then X +90 leaves -X alone; then Y +90 maps -X to +Z.
+        var q = MathEx.Euler(90, 90, 90);
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, q));
+        var manual = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Assert.True(MathEx.Angle(q, manual) < 0.1f);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 0, 5)]
+    [InlineData(45, 270, 180)]
+    [InlineData(0, 359.5f, 0)]
+    [InlineData(89.99f, 10, 0)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
+    {
+        var back = MathEx.ToEuler(MathEx.Euler(x, y, z));
+        Assert.All([back.X, back.Y, back.Z], a => Assert.InRange(a, 0f, 359.9999f));
+        Assert.True(MathEx.Angle(MathEx.Euler(x, y, z), MathEx.Euler(back)) < 0.05f, $"{back}");
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_and_set_parent_keeps_or_drops_world_placement()
+    {
+        var parent = new SceneObject(World, "p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var kept = new SceneObject(World, "kept");
+        kept.Transform.Position = new Vector3(0, 1, 0);
+        kept.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Near(new Vector3(0, 1, 0), kept.Transform.Position);
+        Near(Vector3.One, kept.Transform.LossyScale);
+
+        var local = new SceneObject(World, "local");
+        local.Transform.Position = new Vector3(0, 0, 1);
+        local.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        // Local (0,0,1) under a parent turned +90 about Y and scaled 2: 2 units along +X from the parent.
+        Near(new Vector3(12, 0, 0), local.Transform.Position);
+        Assert.Equal(new[] { kept.Transform, local.Transform }, parent.Transform.Children);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), local.Transform.Position);
+        Near(parent.Transform.Forward, local.Transform.Forward);
+
+        local.Transform.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(2, 5, 0), local.Transform.Position);
+        Assert.Null(local.Transform.Parent);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_with_up_kept_upward()
+    {
+        var o = new SceneObject(World, "o");
+        o.Transform.Position = new Vector3(1, 1, 1);
+        o.Transform.LookAt(new Vector3(1, 1, 5));
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        o.Transform.LookAt(new Vector3(4, 5, 1));
+        Near(Vector3.Normalize(new Vector3(3, 4, 0)), o.Transform.Forward);
+        Assert.True(o.Transform.Up.Y > 0);
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var a = new SceneObject(World, "a");
+        var b = Child(a, "b");
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using Brevalon.Engine.Tests.Support;
+
+namespace Brevalon.Engine.Tests.Routines;
+
+public class RoutineTests : EngineTest
+{
+    public sealed class Runner : Behaviour
+    {
+        public readonly List<string> log = new();
+        public int calls;
+
+        public void Called() => calls++;
+
+        public IEnumerator Waits(object wait, string tag)
+        {
+            log.Add($"{tag}:start@{World.Time.FrameCount}");
+            yield return wait;
+            log.Add($"{tag}:resumed@{World.Time.FrameCount}");
+        }
+
+        public IEnumerator Nested()
+        {
+            log.Add("outer");
+            yield return Inner();
+            log.Add($"outer-after@{World.Time.FrameCount}");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            log.Add($"inner@{World.Time.FrameCount}");
+        }
+    }
+
+    private Runner NewRunner() => Make("r", typeof(Runner)).GetComponent<Runner>()!;
+
+    public static TheoryData<string, float, int?> Waits => new()
+    {
+        // wait kind, time scale, frame in which the routine resumes (started in frame 1 during Update); null: never within 2 s
+        { "next-frame", 1f, 2 },
+        { "seconds-0.5", 1f, 31 },
+        { "seconds-0.5", 0f, null },
+        { "realtime-0.5", 0f, 31 },
+        { "end-of-frame", 1f, 1 },
+        { "fixed", 1f, 2 },
+        { "until-frame-10", 1f, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_resume_at_the_right_frame_and_game_time_waits_freeze_at_time_scale_0(string kind, float timeScale, int? resumeFrame)
+    {
+        var r = NewRunner();
+        object wait = kind switch
+        {
+            "next-frame" => null!,
+            "seconds-0.5" => new WaitForSeconds(0.5f),
+            "realtime-0.5" => new WaitForSecondsRealtime(0.5f),
+            "end-of-frame" => WaitForEndOfFrame.Instance,
+            "fixed" => WaitForFixedUpdate.Instance,
+            "until-frame-10" => new WaitUntil(() => World.Time.FrameCount >= 10),
+            _ => throw new ArgumentException(kind),
+        };
+        World.Time.TimeScale = timeScale;
+        var recorder = Make("starter", typeof(Recorder)).GetComponent<Recorder>()!;
+        recorder.OnNextUpdate = _ => r.StartRoutine(r.Waits(wait, "w"));
+        Host.Step(120);
+        Assert.Equal("w:start@1", r.log[0]);
+        if (resumeFrame is null) Assert.Single(r.log);
+        else Assert.Equal($"w:resumed@{resumeFrame}", r.log[1]);
+    }
+
+    [Fact]
+    public void Nested_iterators_run_inside_their_caller()
+    {
+        var r = NewRunner();
+        r.StartRoutine(r.Nested());
+        Host.Step(3);
+        Assert.Equal(["outer", "inner@1", "outer-after@1"], r.log);
+    }
+
+    [Fact]
+    public void Routines_stop_when_stopped_when_the_object_is_deactivated_and_when_destroyed()
+    {
+        var r = NewRunner();
+        var stopped = r.StartRoutine(r.Waits(null!, "stopped"));
+        r.StopRoutine(stopped);
+        r.StartRoutine(r.Waits(new WaitForSeconds(0.1f), "deactivated"));
+        r.SceneObject.SetActive(false);
+        Host.Step(20);
+        r.SceneObject.SetActive(true);
+        var destroyed = r.StartRoutine(r.Waits(null!, "destroyed"));
+        EngineObject.Destroy(r.SceneObject);
+        Host.Step(5);
+        Assert.Equal(["stopped:start@0", "deactivated:start@0", "destroyed:start@20"], r.log);
+        Assert.False(stopped.IsRunning);
+        Assert.False(destroyed.IsRunning);
+    }
+
+    [Fact]
+    public void Repeating_calls_by_name_keep_their_period_and_cancel()
+    {
+        var r = NewRunner();
+        r.InvokeRepeating(nameof(Runner.Called), 0.5f, 0.25f);
+        Host.StepSeconds(0.49);
+        Assert.Equal(0, r.calls);
+        Host.StepSeconds(1.0); // 0.5, 0.75, 1.0 and 1.25 have passed by 1.48 s
+        Assert.Equal(4, r.calls);
+        Assert.True(r.IsInvoking(nameof(Runner.Called)));
+        r.CancelInvoke(nameof(Runner.Called));
+        Host.StepSeconds(1.0);
+        Assert.Equal(4, r.calls);
+        Assert.False(r.IsInvoking());
+    }
+
+    [Fact]
+    public void A_delayed_call_fires_once_and_an_unknown_method_name_is_an_error_naming_it()
+    {
+        var r = NewRunner();
+        r.Invoke(nameof(Runner.Called), 0.2f);
+        r.Invoke("NoSuchMethod", 0.1f);
+        Host.StepSeconds(1);
+        Assert.Equal(1, r.calls);
+        Assert.Contains(Errors, e => e.Contains("Runner.NoSuchMethod cannot be invoked"));
+    }
+}
