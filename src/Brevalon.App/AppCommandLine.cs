@@ -15,7 +15,7 @@ public static class AppCommandLine
         stderr ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
-        var frames = new Option<long?>("--frames") { Description = "Stop after N frames." };
+        var frames = CountOption("--frames", "Stop after N frames.");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
@@ -25,11 +25,6 @@ public static class AppCommandLine
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
-            if (n is < 0)
-            {
-                stderr.WriteLine("--frames must be 0 or more.");
-                return ExitUsage;
-            }
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             if (!parse.GetValue(headless))
                 stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
@@ -47,4 +42,17 @@ public static class AppCommandLine
         }
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
+
+    /// <summary>An option taking a whole number of 0 or more, with a message that says so when it gets anything else.</summary>
+    public static Option<long?> CountOption(string name, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+            r.AddError($"{name} takes a whole number of 0 or more, not '{text}'.");
+            return null;
+        },
+    };
 }
