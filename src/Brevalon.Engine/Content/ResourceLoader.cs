@@ -251,6 +251,7 @@ public sealed class ResourceLoader
         asset.ResourcePath = rel[..^AssetExtension.Length];
         // Registered before its fields are read, so that assets referring to each other meet the same instances.
         _assets[full] = asset;
+        _loadedAssets.Add(asset);
         try
         {
             if (root.TryGetProperty("fields", out var fields))
@@ -262,9 +263,9 @@ public sealed class ResourceLoader
         catch
         {
             _assets.Remove(full);
+            _loadedAssets.Remove(asset);
             throw;
         }
-        _loadedAssets.Add(asset);
         return asset;
     }
 }
