@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brevalon.Engine;
+using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
@@ -22,6 +23,7 @@ public static class AppCommandLine
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(dataDir);
+        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
@@ -34,6 +36,7 @@ public static class AppCommandLine
             if (!parse.GetValue(headless))
                 stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
             using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
+            LocalSdkSettings.DataDirectory = data;
             long ran = host.Run(n ?? 60);
             stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
             return ExitOk;
