@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brevalon.Engine;
+using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
@@ -24,12 +25,14 @@ public static class AppCommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
+        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             if (!parse.GetValue(headless)) return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);
             using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
+            LocalSdkSettings.DataDirectory = data;
             long ran = host.Run(n ?? 60);
             stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
             return ExitOk;
