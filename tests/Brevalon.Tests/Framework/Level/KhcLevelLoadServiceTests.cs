@@ -66,6 +66,22 @@ public sealed class KhcLevelLoadServiceTests : GameTest
              "unload Level2", "load Level0", "unload Level0", "load Level2"], _events);
     }
 
+    [Theory]
+    [InlineData(new[] { "TutorialLevel0", "Level1" }, "Level1 1 1,Level1 1 2,Level1 1 3")] // the wrap at 2 moves already passes the tutorial
+    [InlineData(new[] { "Level0", "TutorialLevel1", "TutorialLevel2", "Level3" }, "TutorialLevel1 1 1,TutorialLevel2 2 2,Level3 3 3,Level0 0 4,Level3 3 5")]
+    public void Tutorials_are_passed_over_once_the_moves_reach_the_number_of_levels(string[] scenes, string expected)
+    {
+        Start(scenes);
+        var seen = new List<string>();
+        for (int i = 0; i < expected.Split(',').Length; i++)
+        {
+            KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext());
+            Settle();
+            seen.Add($"{Loaded} {Record.CurrentLevelIndex} {Record.FakeLevelIndex}");
+        }
+        Assert.Equal(expected, string.Join(",", seen));
+    }
+
     [Fact]
     public void Restarting_reloads_the_same_level_without_touching_the_record()
     {
