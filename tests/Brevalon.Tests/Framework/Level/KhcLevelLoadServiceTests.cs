@@ -15,7 +15,7 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     private void Start(params string[] scenes)
     {
         _content.Scenes(scenes);
-        World.AddModule(new SceneManager(_content.Root, GameContent.Register(new ComponentRegistry())));
+        World.AddModule(new SceneManager(_content.Root, new ComponentRegistry().RegisterAssembly(typeof(KhcLevelLoadService).Assembly)));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(e => _events.Add("load " + e.LevelScene!.Name)));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnUnLoad>().Subscribe(e => _events.Add("unload " + e.LevelScene!.Name)));
         var boot = Make("Level load", typeof(CatalogueProbe), typeof(KhcLevelEndEventsListener));
@@ -64,6 +64,22 @@ public sealed class KhcLevelLoadServiceTests : GameTest
         Assert.Equal(
             ["load Level0", "unload Level0", "load TutorialLevel1", "unload TutorialLevel1", "load Level2",
              "unload Level2", "load Level0", "unload Level0", "load Level2"], _events);
+    }
+
+    [Theory]
+    [InlineData(new[] { "TutorialLevel0", "Level1" }, "Level1 1 1,Level1 1 2,Level1 1 3")] // the wrap at 2 moves already passes the tutorial
+    [InlineData(new[] { "Level0", "TutorialLevel1", "TutorialLevel2", "Level3" }, "TutorialLevel1 1 1,TutorialLevel2 2 2,Level3 3 3,Level0 0 4,Level3 3 5")]
+    public void Tutorials_are_passed_over_once_the_moves_reach_the_number_of_levels(string[] scenes, string expected)
+    {
+        Start(scenes);
+        var seen = new List<string>();
+        for (int i = 0; i < expected.Split(',').Length; i++)
+        {
+            KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext());
+            Settle();
+            seen.Add($"{Loaded} {Record.CurrentLevelIndex} {Record.FakeLevelIndex}");
+        }
+        Assert.Equal(expected, string.Join(",", seen));
     }
 
     [Fact]
@@ -136,6 +152,17 @@ public sealed class KhcLevelLoadServiceTests : GameTest
         Settle();
         Assert.Equal("Level1", Loaded);
         Assert.Equal("{\"CurrentLevelIndex\":1,\"FakeLevelIndex\":12}", Store.Raw("LevelInfo"));
+    }
+
+    [Fact]
+    public void Level_scenes_numbered_out_of_build_order_stop_the_next_step_with_a_clear_error()
+    {
+        Store.SetString("LevelInfo", "{\"CurrentLevelIndex\":1,\"FakeLevelIndex\":1}");
+        Start("TutorialLevel5", "Level6");
+
+        // The wrap goes to level index 5, which is no catalogue position: the next step cannot choose a level.
+        var e = Assert.Throws<InvalidOperationException>(() => KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext()));
+        Assert.Equal("No next level can be chosen: the level scenes are not numbered 0 to 1 in build order (TutorialLevel5, Level6).", e.Message);
     }
 
     [Fact]
