@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Brevalon.Engine;
-using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
@@ -20,6 +19,10 @@ public static class AppCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame of the window to this PNG file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: it starts each level and answers the end screens (next after a success, restart after a fail)." };
+        var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).");
+        var inputScript = new Option<string?>("--input-script") { Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1 };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
@@ -28,6 +31,10 @@ public static class AppCommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Options.Add(content);
+        root.Options.Add(autoplay);
+        root.Options.Add(levels);
+        root.Options.Add(inputScript);
+        root.Options.Add(seed);
         root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
@@ -37,9 +44,18 @@ public static class AppCommandLine
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
-            LocalSdkSettings.DataDirectory = data;
-            if (!parse.GetValue(headless)) return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);
-            return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
+            return GameRun.Run(new GameRunOptions
+            {
+                Headless = parse.GetValue(headless),
+                Autoplay = parse.GetValue(autoplay),
+                Levels = parse.GetValue(levels),
+                Frames = n,
+                InputScript = parse.GetValue(inputScript),
+                Screenshot = parse.GetValue(screenshot),
+                DataDirectory = data,
+                Content = parse.GetValue(content),
+                Seed = parse.GetValue(seed),
+            }, stdout, stderr);
         });
 
         var result = root.Parse(args);

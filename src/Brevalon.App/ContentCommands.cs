@@ -115,7 +115,7 @@ public static class ContentCommands
         return AppCommandLine.ExitOk;
     }
 
-    private static string? ResolveContent(string? option, TextWriter stderr)
+    internal static string? ResolveContent(string? option, TextWriter stderr)
     {
         if (option is not null)
         {
@@ -131,5 +131,5 @@ public static class ContentCommands
         return found;
     }
 
-    private static string BuildListDisplay(string root) => Path.Combine(Path.GetFileName(root.TrimEnd(Path.DirectorySeparatorChar)), BuildList.FileName);
+    internal static string BuildListDisplay(string root) => Path.Combine(Path.GetFileName(root.TrimEnd(Path.DirectorySeparatorChar)), BuildList.FileName);
 }

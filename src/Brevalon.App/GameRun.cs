@@ -1,0 +1,154 @@
+using Brevalon.Engine;
+using Brevalon.Engine.Raylib;
+using Brevalon.Framework.Analytics.Sdk;
+
+namespace Brevalon.App;
+
+/// <summary>
+/// A run of the game: the content's boot scene (build index 0), which loads the saved level, in the window or
+/// headless, with optional scripted input, the autoplayer on the screens, and the level outcomes reported.
+/// </summary>
+/// <remarks>
+/// Exit codes: 0 done; 1 the screenshot could not be written; 2 bad usage (an unreadable input script, no
+/// display for the window); 3 a content error (the message names the file). With <c>--headless</c> standard
+/// output carries only the outcome lines; everything else goes to standard error.
+/// </remarks>
+public static class GameRun
+{
+    public const int ExitScreenshot = 1;
+
+    /// <param name="options">What to run.</param>
+    /// <param name="stdout">Outcome lines (headless only).</param>
+    /// <param name="stderr">Everything a person reads: errors, the summary.</param>
+    /// <param name="prepare">Called once the first scene is loaded, before the first frame (tests add fixtures here).</param>
+    public static int Run(GameRunOptions options, TextWriter stdout, TextWriter stderr, Action<World>? prepare = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var contentRoot = ContentCommands.ResolveContent(options.Content, stderr);
+        if (contentRoot is null) return ContentCommands.ExitContent;
+
+        ScriptedInputSource? script = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            script = ReadScript(scriptPath, stderr);
+            if (script is null) return AppCommandLine.ExitUsage;
+        }
+        if (options.Autoplay) script ??= new ScriptedInputSource();
+
+        if (!options.Headless && !Display.IsAvailable())
+        {
+            stderr.WriteLine(WindowRun.NoDisplayLine);
+            return WindowRun.ExitNoDisplay;
+        }
+
+        var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = LogLevel.Warning };
+        using GameHostBase host = options.Headless
+            ? new HeadlessHost(hostOptions)
+            // Scripted and autoplayed window runs step a fixed 1/60 s, so timed input lands on the same frames
+            // as headless and every run of the same script looks the same.
+            : new WindowHost(new WindowOptions { ContentDirectory = contentRoot, FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds }, hostOptions);
+        var world = host.World;
+        if (script is not null)
+        {
+            if (host is HeadlessHost headless) headless.UseScript(script);
+            else world.InputSource = script;
+        }
+        // Set after the host: starting a world resets the SDK settings.
+        LocalSdkSettings.DataDirectory = options.DataDirectory;
+
+        GameContent content;
+        try
+        {
+            content = GameContent.Attach(world, contentRoot, options.DataDirectory);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ContentCommands.ExitContent;
+        }
+        using (content)
+        {
+            Scene first;
+            try
+            {
+                if (content.Scenes.BuildList.Count == 0)
+                    throw new ContentException(ContentCommands.BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
+                first = content.Scenes.LoadScene(0);
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ContentCommands.ExitContent;
+            }
+
+            using var outcomes = new LevelOutcomeRecorder(world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
+            if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
+            prepare?.Invoke(world);
+
+            ConsoleCancelEventHandler stop = (_, e) =>
+            {
+                e.Cancel = true;
+                world.RequestQuit();
+            };
+            Console.CancelKeyPress += stop;
+            try
+            {
+                if (host is WindowHost window)
+                {
+                    long ran = window.Run(options.Frames, options.Screenshot);
+                    stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
+                    if (options.Screenshot is not null)
+                    {
+                        if (window.Renderer.LastScreenshot is not { } written)
+                        {
+                            stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
+                            return ExitScreenshot;
+                        }
+                        stderr.WriteLine($"Wrote the last frame to {written}.");
+                    }
+                }
+                else
+                {
+                    if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
+                    long ran = host.Run(options.Frames);
+                    stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
+                    if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
+                }
+            }
+            finally
+            {
+                Console.CancelKeyPress -= stop;
+            }
+        }
+        return AppCommandLine.ExitOk;
+    }
+
+    private static string Summary(LevelOutcomeRecorder r)
+    {
+        int won = r.Outcomes.Count(o => o.Success);
+        return $"{r.Outcomes.Count} level outcome{(r.Outcomes.Count == 1 ? "" : "s")} ({won} success, {r.Outcomes.Count - won} fail)";
+    }
+
+    private static ScriptedInputSource? ReadScript(string path, TextWriter stderr)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The input script '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+        try
+        {
+            return ScriptedInputSource.Parse(text, path);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
+    }
+}
