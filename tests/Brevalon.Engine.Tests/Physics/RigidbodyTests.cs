@@ -9,7 +9,9 @@ public class RigidbodyTests : PhysicsTest
     [Fact]
     public void Ball_dropped_from_ten_units_falls_as_free_fall_says_then_rests_on_a_static_box()
     {
-        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorJournal = floor.SceneObject.AddComponent<ContactJournal>();
+        floor.SceneObject.AddComponent<Marker>().Label = "floor marker";
         var ball = Ball("Ball", new Vector3(0, 10, 0));
         var journal = ball.GetComponent<ContactJournal>()!;
 
@@ -30,8 +32,18 @@ public class RigidbodyTests : PhysicsTest
         Assert.True(MathF.Abs(ball.Velocity.Y) < 0.01f, $"still moving vertically at {ball.Velocity}");
         Assert.True(ball.Velocity.Length() < 0.15f, $"still moving at {ball.Velocity}");
         Assert.True(MathF.Abs(ball.Transform.Position.X) < 1f && MathF.Abs(ball.Transform.Position.Z) < 1f);
-        Assert.Equal(["Ball:CollisionEnter:Floor", "Floor:CollisionEnter:Ball"], Transitions().Take(2));
+        // The floor was enabled first, so its side is called first.
+        Assert.Equal(["Floor:CollisionEnter:Ball", "Ball:CollisionEnter:Floor"], Transitions().Take(2));
         Assert.DoesNotContain(Journal(), e => e.Contains("Exit", StringComparison.Ordinal));
+
+        // Each side reaches the other's components and body; the contact sits on the top face, normal up for the ball.
+        Assert.Equal("floor marker", journal.LastOtherComponentName);
+        Assert.Null(journal.LastOtherBody);
+        Assert.Same(ball, floorJournal.LastOtherBody);
+        var contact = Assert.Single(journal.LastContacts);
+        Assert.Equal(0f, contact.Point.Y, 0.05f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, contact.Normal) < 1e-3f, $"normal {contact.Normal}");
+        Assert.True(Vector3.Distance(-Vector3.UnitY, Assert.Single(floorJournal.LastContacts).Normal) < 1e-3f);
     }
 
     [Fact]
