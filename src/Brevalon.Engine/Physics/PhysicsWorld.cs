@@ -552,14 +552,14 @@ public sealed class PhysicsWorld : WorldModule
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is null) continue;
+            if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger || !other.IsAlive) continue;
                 // Two triggers are one pair: the earlier one finds it.
                 if (other.IsTrigger && other.Order < trigger.Order) continue;
                 if (trigger.Attached is null && other.Attached is null) continue;
@@ -592,6 +592,8 @@ public sealed class PhysicsWorld : WorldModule
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
+                // A destroyed object is gone for callbacks from the call on, though it leaves at the end of the frame.
+                if (!c1.IsAlive || !c2.IsAlive) continue;
                 // Make c1 the collider on Body1: the contact normal points from Body1 to Body2.
                 if (c1.Body != arbiter.Body1) (c1, c2) = (c2, c1);
                 var p1 = arbiter.Body1.Position.ToNumerics();
@@ -800,7 +802,7 @@ public sealed class PhysicsWorld : WorldModule
         _jitter.DynamicTree.Query(ref sink, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c) || !c.IsAlive) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !withTriggers)) continue;
             if (!OverlapsSphere(c, center, radius)) continue;
             _hits.Add(c);
@@ -846,7 +848,7 @@ public sealed class PhysicsWorld : WorldModule
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
+        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && c.IsAlive
             && (_rayMask & (1 << c.SceneObject.Layer)) != 0 && (!c.IsTrigger || _rayTriggers);
 
     private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch
