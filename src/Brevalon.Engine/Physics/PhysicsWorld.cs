@@ -215,7 +215,12 @@ public sealed class PhysicsWorld : WorldModule
             c.Attached = null;
             c.ResolveAttachment = true;
         }
-        if (!_disposed && rb.Body is not null) _jitter.Remove(rb.Body);
+        if (!_disposed && rb.Body is not null)
+        {
+            // Keep the motion it had, for readers and for when it is enabled again.
+            rb.RememberMotion(rb.Body.Velocity.ToNumerics(), rb.Body.AngularVelocity.ToNumerics());
+            _jitter.Remove(rb.Body);
+        }
         rb.Body = null;
         rb.Physics = null;
         _bodies.Remove(rb);

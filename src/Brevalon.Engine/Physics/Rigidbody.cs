@@ -246,6 +246,12 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredVelocity => _velocity;
 
+    internal void RememberMotion(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
+
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     /// <summary>The physics' per-step damping factor for this drag: velocity × (1 - factor) = velocity / (1 + drag × step).</summary>
