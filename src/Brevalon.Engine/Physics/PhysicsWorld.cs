@@ -514,6 +514,8 @@ public sealed class PhysicsWorld : WorldModule
                 }
             }
             rb.PreStepVelocity = body.Velocity.ToNumerics();
+            rb.PreviousPosition = body.Position.ToNumerics();
+            rb.PreviousRotation = body.Orientation.ToNumerics();
         }
     }
 

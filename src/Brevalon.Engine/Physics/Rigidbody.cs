@@ -37,6 +37,8 @@ public sealed class Rigidbody : Component
     internal bool TeleportPending = true;
     internal Vector3 PendingAcceleration;
     internal Vector3 PreStepVelocity;
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
     internal float AppliedDampingStep = -1f;
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
@@ -196,6 +198,18 @@ public sealed class Rigidbody : Component
             Physics?.TeleportToTransform(this);
         }
     }
+
+    /// <summary>
+    /// Where a dynamic body is drawn between steps: its pose blended from the step before the last to the last
+    /// by <see cref="GameTime.FixedStepAlpha"/> (a renderer may use it to smooth motion when frames and steps
+    /// do not line up). A kinematic body answers its current pose.
+    /// </summary>
+    public Vector3 InterpolatedPosition
+        => Body is null || isKinematic ? Position : Vector3.Lerp(PreviousPosition, Body.Position.ToNumerics(), World.Time.FixedStepAlpha);
+
+    /// <summary>The rotation counterpart of <see cref="InterpolatedPosition"/>.</summary>
+    public Quaternion InterpolatedRotation
+        => Body is null || isKinematic ? Rotation : Quaternion.Slerp(PreviousRotation, Body.Orientation.ToNumerics(), World.Time.FixedStepAlpha);
 
     /// <summary>False while the physics has let the body fall asleep (it never does unless sleeping was switched on).</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive && !isKinematic;

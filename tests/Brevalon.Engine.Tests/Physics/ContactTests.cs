@@ -126,6 +126,47 @@ public class ContactTests : PhysicsTest
         Assert.Empty(Journal());
     }
 
+    [Fact]
+    public void Seat_that_takes_a_flying_body_in_its_trigger_call_holds_it_while_the_chair_turns()
+    {
+        // The seat pattern: on entry the seat parents the body to itself, snaps it, makes it kinematic and
+        // closes (disables its own trigger); the chair then turns and the seated body goes with it.
+        var chair = new SceneObject(World, "Chair");
+        chair.Transform.Position = new Vector3(5, 0, 0);
+        var seatObject = Child(chair, "Seat");
+        seatObject.Transform.LocalPosition = new Vector3(0, 1, 1);
+        var seatBox = seatObject.AddComponent<BoxCollider>();
+        seatBox.IsTrigger = true;
+        seatObject.AddComponent<Seat>();
+        seatObject.AddComponent<ContactJournal>();
+        var ball = Ball("Ball", new Vector3(0, 1, 1), radius: 0.25f, gravity: false);
+        ball.Velocity = new Vector3(10, 0, 0);
+
+        Host.Step(60);
+        Assert.Same(seatObject.Transform, ball.Transform.Parent);
+        Assert.True(ball.IsKinematic);
+        Assert.False(seatBox.Enabled);
+        Assert.Equal(["Seat:TriggerEnter:Ball", "Ball:TriggerEnter:Seat", "Seat:TriggerExit:Ball", "Ball:TriggerExit:Seat"], Transitions());
+
+        chair.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Host.Step(2);
+        Assert.True(Vector3.Distance(seatObject.Transform.Position, ball.Position) < 1e-3f, $"body at {ball.Position}, seat at {seatObject.Transform.Position}");
+        Assert.Empty(Errors);
+    }
+
+    public sealed class Seat : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other)
+        {
+            var body = other.AttachedRigidbody!;
+            other.Transform.SetParent(Transform);
+            other.Transform.LocalPosition = Vector3.Zero;
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            GetComponent<BoxCollider>()!.Enabled = false;
+        }
+    }
+
     public sealed class Thrower : Behaviour
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

@@ -151,6 +151,19 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void Interpolated_pose_blends_the_last_two_steps_by_the_carried_fraction()
+    {
+        var ball = Ball("Ball", Vector3.Zero, gravity: false);
+        ball.Velocity = new Vector3(6, 0, 0);
+        World.Step(Dt);
+        Assert.Equal(0.1f, ball.Transform.Position.X, 1e-5f);
+        // Half a step of real time: no step runs, and the drawn pose is half way along the last one.
+        World.Step(Dt / 2f);
+        Assert.Equal(0.1f, ball.Transform.Position.X, 1e-5f);
+        Assert.Equal(0.05f, ball.InterpolatedPosition.X, 1e-3f);
+    }
+
+    [Fact]
     public void Two_runs_of_the_same_scene_give_bit_identical_poses_after_500_steps()
     {
         var first = RunPileScene(Host);
