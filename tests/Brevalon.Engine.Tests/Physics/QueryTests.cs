@@ -75,16 +75,20 @@ public class QueryTests : PhysicsTest
         // Radius 0.5 under scale 2.
         { "sphere", new Vector3(0, 5, 3), new Vector3(0, 5, 1) },
         { "sphere", new Vector3(0, 5.5f, 0), new Vector3(0, 5.5f, 0) },
+        // Lying along X, radius 0.5, 3 long end to end.
+        { "capsule", new Vector3(5, 10, 0), new Vector3(1.5f, 10, 0) },
+        { "capsule", new Vector3(1, 12, 0), new Vector3(1, 10.5f, 0) },
     };
 
     [Theory]
     [MemberData(nameof(ClosestCases))]
-    public void Closest_point_on_box_and_sphere(string which, Vector3 point, Vector3 expected)
+    public void Closest_point_on_box_sphere_and_capsule(string which, Vector3 point, Vector3 expected)
     {
         Collider target = which switch
         {
             "box" => StaticBox("Box", Vector3.Zero, new Vector3(2, 2, 2)),
             "turned" => Turned(),
+            "capsule" => LyingCapsule(),
             _ => ScaledSphere(),
         };
         var p = Engine.Physics.ClosestPoint(point, target);
@@ -97,6 +101,16 @@ public class QueryTests : PhysicsTest
         box.Transform.EulerAngles = new Vector3(0, 90, 0);
         box.Transform.LocalScale = new Vector3(1, 2, 1);
         return box;
+    }
+
+    private CapsuleCollider LyingCapsule()
+    {
+        var o = new SceneObject(World, "Capsule");
+        o.Transform.Position = new Vector3(0, 10, 0);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Height = 3f;
+        capsule.Direction = 0;
+        return capsule;
     }
 
     private SphereCollider ScaledSphere()

@@ -151,6 +151,29 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void Standing_capsule_body_rests_on_its_end_and_its_collider_turns_static_when_the_body_goes()
+    {
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var o = new SceneObject(World, "Walker");
+        o.Transform.Position = new Vector3(0, 3, 0);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        Host.Step(120);
+        // Height 2: the centre rests one unit above the top face.
+        Assert.Equal(1f, o.Transform.Position.Y, 0.03f);
+        Assert.Same(rb, capsule.AttachedRigidbody);
+
+        EngineObject.Destroy(rb);
+        Host.Step();
+        Assert.Null(capsule.AttachedRigidbody);
+        var y = o.Transform.Position.Y;
+        Host.Step(30);
+        Assert.Equal(y, o.Transform.Position.Y);
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(0, 1, 0), 0.1f), c => c == capsule);
+    }
+
+    [Fact]
     public void Interpolated_pose_blends_the_last_two_steps_by_the_carried_fraction()
     {
         var ball = Ball("Ball", Vector3.Zero, gravity: false);
