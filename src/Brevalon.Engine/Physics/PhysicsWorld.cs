@@ -171,6 +171,7 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed || rb.Physics == this) return;
         rb.Physics = this;
         if (rb.Order == 0) rb.Order = ++_nextOrder;
+        rb.RepairMass();
         InsertOrdered(_bodies, rb, rb.Order, static x => x.Order);
         var t = rb.Transform;
         var body = _jitter.CreateRigidBody();

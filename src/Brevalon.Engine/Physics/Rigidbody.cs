@@ -258,6 +258,15 @@ public sealed class Rigidbody : Component
         return v;
     }
 
+    /// <summary>Replaces an authored mass that is not positive and finite with 1, saying so; true if it did.</summary>
+    internal bool RepairMass()
+    {
+        if (mass > 0f && float.IsFinite(mass)) return false;
+        Log.Error($"Rigidbody on '{SceneObject.GetPath()}' has mass {mass}; a mass must be positive and finite, using 1.", this);
+        mass = 1f;
+        return true;
+    }
+
     internal Vector3 StoredVelocity => _velocity;
 
     internal void RememberMotion(Vector3 velocity, Vector3 angularVelocity)
@@ -271,7 +280,10 @@ public sealed class Rigidbody : Component
     /// <summary>The physics' per-step damping factor for this drag: velocity × (1 - factor) = velocity / (1 + drag × step).</summary>
     internal float DampingFactor(float dt, bool angular)
     {
+        // Scene files set the fields directly: a negative or broken value counts as no drag rather than
+        // throwing inside the step.
         float d = angular ? angularDrag : drag;
+        if (!(d > 0f) || !float.IsFinite(d)) return 0f;
         return d * dt / (1f + d * dt);
     }
 

@@ -174,6 +174,27 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void Broken_authored_mass_and_drag_are_reported_and_replaced_instead_of_breaking_the_step()
+    {
+        var o = new SceneObject(World, "Loaded");
+        using (World.BeginLifecycleBatch())
+        {
+            // As a scene file does: fields set before the component wakes, with no setter checks.
+            var rb = o.AddComponent<Rigidbody>();
+            foreach (var f in AuthoredFields.Of(typeof(Rigidbody)))
+            {
+                if (f.Name == "mass") f.SetValue(rb, 0f);
+                if (f.Name == "drag") f.SetValue(rb, -3f);
+            }
+        }
+        Host.Step(30);
+        var body = o.GetComponent<Rigidbody>()!;
+        Assert.Equal(1f, body.Mass);
+        Assert.Contains(Errors, e => e.Contains("'Loaded' has mass 0", StringComparison.Ordinal));
+        Assert.True(o.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
     public void Interpolated_pose_blends_the_last_two_steps_by_the_carried_fraction()
     {
         var ball = Ball("Ball", Vector3.Zero, gravity: false);
