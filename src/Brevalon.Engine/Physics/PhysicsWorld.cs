@@ -126,8 +126,7 @@ public sealed class PhysicsWorld : WorldModule
             _layerMatrix[layer1] |= 1u << layer2;
             _layerMatrix[layer2] |= 1u << layer1;
         }
-        // Pairs already in contact are re-examined from scratch at the next step.
-        foreach (var c in _colliders) c.ResolveAttachment = true;
+        // Rebuilt shapes drop the library's cached pairs, so pairs already in contact are judged afresh.
         foreach (var c in _colliders) Rebuild(c);
     }
 

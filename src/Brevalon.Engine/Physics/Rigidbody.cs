@@ -211,7 +211,7 @@ public sealed class Rigidbody : Component
     public Quaternion InterpolatedRotation
         => Body is null || isKinematic ? Rotation : Quaternion.Slerp(PreviousRotation, Body.Orientation.ToNumerics(), World.Time.FixedStepAlpha);
 
-    /// <summary>False while the physics has let the body fall asleep (it never does unless sleeping was switched on).</summary>
+    /// <summary>True while the physics has let the body fall asleep (it never does unless sleeping was switched on).</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive && !isKinematic;
 
     /// <summary>Wakes the body if it is asleep.</summary>
