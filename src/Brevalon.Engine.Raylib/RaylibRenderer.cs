@@ -41,6 +41,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// <summary>Set when a screenshot was written: the path; cleared when a new one is requested.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>When true, the next frame is read back into <see cref="LastCapture"/> (tests and tools).</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>The last frame read back because of <see cref="CaptureNextFrame"/>.</summary>
+    public FramePixels? LastCapture { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -96,7 +102,35 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             WriteScreenshot(path);
             ScreenshotPath = null;
         }
+        if (CaptureNextFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastCapture = Capture();
+            CaptureNextFrame = false;
+        }
         RL.EndDrawing();
+    }
+
+    private static FramePixels Capture()
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            int w = image.Width, h = image.Height;
+            var pixels = new Color[w * h];
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                var c = colors[i];
+                pixels[i] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            }
+            RL.UnloadImageColors(colors);
+            return new FramePixels(w, h, pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private void WriteScreenshot(string path)
