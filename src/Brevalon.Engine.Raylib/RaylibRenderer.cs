@@ -47,6 +47,11 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// <summary>The last frame read back because of <see cref="CaptureNextFrame"/>.</summary>
     public FramePixels? LastCapture { get; private set; }
 
+    /// <summary>World matrices of the contact-shadow discs of the last frame (two per shadow), for diagnostics.</summary>
+    public IReadOnlyList<Matrix4x4> LastShadowDiscs => _shadowDiscs;
+
+    private readonly List<Matrix4x4> _shadowDiscs = new();
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -176,8 +181,10 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         _transparent.Clear();
         _lines.Clear();
         _particles.Clear();
-        foreach (var r in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             switch (r)
             {
@@ -224,6 +231,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// </summary>
     private void DrawContactShadows()
     {
+        _shadowDiscs.Clear();
         var disc = _meshes.Get(PrimitiveMeshes.Disc);
         if (disc is null) return;
         bool any = false;
@@ -260,10 +268,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, top + 0.012f, b.Center.Z);
             _material.Maps[0].Color = ToRaylib(new Color(0.05f, 0.05f, 0.08f, alpha));
             RL.DrawMesh(disc.Value, _material, ToGlModel(m));
+            _shadowDiscs.Add(m);
             // A second, smaller and darker core makes the disc soft at its edge.
             m = Matrix4x4.CreateScale(size * 0.6f, 1f, size * 0.6f) * Matrix4x4.CreateTranslation(b.Center.X, top + 0.014f, b.Center.Z);
             _material.Maps[0].Color = ToRaylib(new Color(0.05f, 0.05f, 0.08f, alpha * 0.6f));
             RL.DrawMesh(disc.Value, _material, ToGlModel(m));
+            _shadowDiscs.Add(m);
         }
         if (any)
         {
