@@ -178,5 +178,19 @@ public sealed class WindowTests : IDisposable
         host.Run(1);
         var c = host.Renderer.LastCapture![270, 480];
         Assert.True(c.B > 0.8f && c.R < 0.35f, $"button centre is {c}");
+
+        // Closing the window runs the application-quit calls first.
+        var quitter = o.AddComponent<QuitProbe>();
+        host.Run(2);
+        host.Dispose();
+        Assert.True(quitter.QuitCalled);
+        Assert.False(quitter.IsAlive);
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public bool QuitCalled { get; private set; }
+
+        protected override void OnApplicationQuit() => QuitCalled = true;
     }
 }
