@@ -16,18 +16,19 @@ public static class AppCommandLine
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
         var frames = CountOption("--frames", "Stop after N frames.");
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame of the window to this PNG file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(dataDir);
+        root.Options.Add(screenshot);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
-            if (!parse.GetValue(headless))
-                stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
+            if (!parse.GetValue(headless)) return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);
             using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
             long ran = host.Run(n ?? 60);
             stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
