@@ -38,6 +38,15 @@ public static class DemoScene
             var snack = Shape(world, $"Snack{i}", PrimitiveType.Sphere, new Vector3(MathF.Sin(i) * 0.8f, 2.6f + (i % 2), 2.5f + i * 4f), new Vector3(0.45f), new Color(1f, 0.82f, 0.25f));
             snack.SceneObject.AddComponent<Spin>();
         }
+        var glass = Shape(world, "GlassTable", PrimitiveType.Cylinder, new Vector3(2.6f, 0.4f, 9f), new Vector3(1.6f, 0.4f, 1.6f), new Color(0.6f, 0.85f, 1f, 0.45f));
+        glass.shader = Material.TransparentShader;
+        var trail = new SceneObject(world, "Trail").AddComponent<LineRenderer>();
+        trail.PositionCount = 16;
+        for (int i = 0; i < 16; i++) trail.SetPosition(i, new Vector3(-3f + MathF.Sin(i * 0.5f) * 0.4f, 0.05f + i * 0.02f, 3f + i * 0.8f));
+        trail.startWidth = 0.35f;
+        trail.endWidth = 0.05f;
+        trail.startColor = new Color(0.4f, 0.9f, 1f, 0.9f);
+        trail.endColor = new Color(0.4f, 0.9f, 1f, 0.1f);
         var walker = Shape(world, "Walker", PrimitiveType.Capsule, new Vector3(3f, 0.9f, 15f), new Vector3(0.6f, 0.9f, 0.6f), new Color(0.5f, 0.5f, 0.55f));
         walker.SceneObject.AddComponent<Pace>();
 

@@ -35,18 +35,29 @@ public static class GameRun
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
 
-        if (!options.Headless && !Display.IsAvailable())
-        {
-            stderr.WriteLine(WindowRun.NoDisplayLine);
-            return WindowRun.ExitNoDisplay;
-        }
-
         var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = LogLevel.Warning };
-        using GameHostBase host = options.Headless
-            ? new HeadlessHost(hostOptions)
-            // Scripted and autoplayed window runs step a fixed 1/60 s, so timed input lands on the same frames
-            // as headless and every run of the same script looks the same.
-            : new WindowHost(new WindowOptions { ContentDirectory = contentRoot, FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds }, hostOptions);
+        GameHostBase host;
+        if (options.Headless) host = new HeadlessHost(hostOptions);
+        else
+        {
+            try
+            {
+                // Scripted and autoplayed window runs step a fixed 1/60 s, so timed input lands on the same
+                // frames as headless and every run of the same script looks the same.
+                host = new WindowHost(new WindowOptions { ContentDirectory = contentRoot, FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds }, hostOptions);
+            }
+            catch (NoDisplayException e)
+            {
+                stderr.WriteLine(e.Message);
+                return WindowRun.ExitNoDisplay;
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"{e.Message} Run with --headless to play without a window.");
+                return WindowRun.ExitNoDisplay;
+            }
+        }
+        using var owned = host;
         var world = host.World;
         if (script is not null)
         {

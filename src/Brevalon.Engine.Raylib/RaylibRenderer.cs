@@ -41,6 +41,17 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// <summary>Set when a screenshot was written: the path; cleared when a new one is requested.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>When true, the next frame is read back into <see cref="LastCapture"/> (tests and tools).</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>The last frame read back because of <see cref="CaptureNextFrame"/>.</summary>
+    public FramePixels? LastCapture { get; private set; }
+
+    /// <summary>World matrices of the contact-shadow discs of the last frame (two per shadow), for diagnostics.</summary>
+    public IReadOnlyList<Matrix4x4> LastShadowDiscs => _shadowDiscs;
+
+    private readonly List<Matrix4x4> _shadowDiscs = new();
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -86,6 +97,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(bg));
+        if (camera is not null)
+        {
+            // A sky that pales towards the horizon: the camera's colour at the top, lighter below.
+            var horizon = Color.Lerp(bg, Color.White, 0.3f) with { A = 1f };
+            RL.DrawRectangleGradientV(0, 0, World.Screen.Width, World.Screen.Height, ToRaylib(bg), ToRaylib(horizon));
+        }
         if (camera is not null && registry is not null) Draw3D(registry, camera, bg);
         if (World.GetModule<UiModule>() is { } ui) _ui.Draw(ui, World.Screen);
         FramesDrawn++;
@@ -96,7 +113,35 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             WriteScreenshot(path);
             ScreenshotPath = null;
         }
+        if (CaptureNextFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastCapture = Capture();
+            CaptureNextFrame = false;
+        }
         RL.EndDrawing();
+    }
+
+    private static FramePixels Capture()
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            int w = image.Width, h = image.Height;
+            var pixels = new Color[w * h];
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                var c = colors[i];
+                pixels[i] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            }
+            RL.UnloadImageColors(colors);
+            return new FramePixels(w, h, pixels);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private void WriteScreenshot(string path)
@@ -142,8 +187,10 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         _transparent.Clear();
         _lines.Clear();
         _particles.Clear();
-        foreach (var r in registry.Renderers)
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             switch (r)
             {
@@ -190,6 +237,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// </summary>
     private void DrawContactShadows()
     {
+        _shadowDiscs.Clear();
         var disc = _meshes.Get(PrimitiveMeshes.Disc);
         if (disc is null) return;
         bool any = false;
@@ -226,10 +274,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             var m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, top + 0.012f, b.Center.Z);
             _material.Maps[0].Color = ToRaylib(new Color(0.05f, 0.05f, 0.08f, alpha));
             RL.DrawMesh(disc.Value, _material, ToGlModel(m));
+            _shadowDiscs.Add(m);
             // A second, smaller and darker core makes the disc soft at its edge.
             m = Matrix4x4.CreateScale(size * 0.6f, 1f, size * 0.6f) * Matrix4x4.CreateTranslation(b.Center.X, top + 0.014f, b.Center.Z);
             _material.Maps[0].Color = ToRaylib(new Color(0.05f, 0.05f, 0.08f, alpha * 0.6f));
             RL.DrawMesh(disc.Value, _material, ToGlModel(m));
+            _shadowDiscs.Add(m);
         }
         if (any)
         {
