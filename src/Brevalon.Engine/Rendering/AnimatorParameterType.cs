@@ -1,0 +1,9 @@
+namespace Brevalon.Engine;
+
+public enum AnimatorParameterType
+{
+    Bool,
+    Trigger,
+    Float,
+    Int,
+}

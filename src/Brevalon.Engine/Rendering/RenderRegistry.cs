@@ -1,0 +1,60 @@
+namespace Brevalon.Engine;
+
+/// <summary>
+/// The drawable things of a world, kept as they are enabled and disabled so that a backend draws a frame
+/// without searching the scene graph. Lists are in the order the components were enabled.
+/// </summary>
+public sealed class RenderRegistry : WorldModule
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DirectionalLight> _lights = new();
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(DirectionalLight l) { if (!_lights.Contains(l)) _lights.Add(l); }
+
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+
+    /// <summary>The camera that draws the view: the first enabled one tagged <see cref="Camera.MainCameraTag"/>, else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+            {
+                if (c.IsAlive && c.SceneObject.CompareTag(Camera.MainCameraTag)) return c;
+            }
+            foreach (var c in _cameras)
+            {
+                if (c.IsAlive) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The light of the scene: the first enabled directional light, or null (the backend's default then).</summary>
+    public DirectionalLight? Light => _lights.Count > 0 ? _lights[0] : null;
+
+    protected internal override void OnComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case Renderer r: _renderers.Remove(r); break;
+            case Camera c: _cameras.Remove(c); break;
+            case DirectionalLight l: _lights.Remove(l); break;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Brevalon.Engine;
+
+/// <summary>How a button looks right now.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Routes the pointer to the UI once a frame, right after input is read and before any Update: the topmost
+/// element under the pointer that catches it gets pointer down, up, click, drag and hover calls, and the
+/// input's "is the pointer over a UI element" query is answered from the same search.
+/// </summary>
+/// <remarks>
+/// Topmost: canvases with a higher sorting order first (on a tie, the one enabled later), and within a canvas
+/// the element drawn last (later siblings and children draw over earlier ones). An element catches the
+/// pointer when it is active and enabled, has <see cref="Graphic.raycastTarget"/> on, contains the point, and
+/// every UI group above it blocks raycasts; elements under a group that does not block are passed through.
+/// Each call goes to the first component, from the hit element up through its parents, that handles it.
+/// A click needs the pointer to go up over the element that got the press, with no drag in between.
+/// </remarks>
+public sealed class UiModule : WorldModule
+{
+    /// <summary>Pixels the pointer must move from its press before a drag begins.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly PointerEventData _data = new();
+    private readonly Func<Vector2, bool> _overUi;
+
+    private Component? _pressHandler;
+    private IPointerClickHandler? _clickHandler;
+    private IDragHandler? _dragHandler;
+    private IPointerHoverHandler? _hover;
+    private bool _pressing;
+    private bool _eligibleForClick;
+
+    public UiModule() => _overUi = p => Raycast(p) is not null;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    protected internal override void OnAttached() => World.Input.PointerOverUiQuery = _overUi;
+
+    protected internal override void OnComponentDestroyed(Component component)
+    {
+        if (component is Canvas c) _canvases.Remove(c);
+    }
+
+    /// <summary>The topmost element that catches the pointer at <paramref name="screen"/>, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        SortCanvases();
+        for (int ci = _sorted.Count - 1; ci >= 0; ci--)
+        {
+            _graphics.Clear();
+            CollectGraphics(_sorted[ci], _graphics);
+            for (int i = _graphics.Count - 1; i >= 0; i--)
+            {
+                var g = _graphics[i];
+                if (!g.raycastTarget) continue;
+                if (!UiGroup.EffectiveBlocksRaycasts(g.SceneObject)) continue;
+                if (!g.HitTest(screen)) continue;
+                _graphics.Clear();
+                return g;
+            }
+        }
+        _graphics.Clear();
+        return null;
+    }
+
+    /// <summary>Every drawable element in drawing order (back to front) into <paramref name="results"/>.</summary>
+    public void CollectDrawOrder(List<Graphic> results)
+    {
+        results.Clear();
+        SortCanvases();
+        foreach (var c in _sorted) CollectGraphics(c, results);
+    }
+
+    /// <summary>Canvases in drawing order (back to front).</summary>
+    public IReadOnlyList<Canvas> SortedCanvases
+    {
+        get { SortCanvases(); return _sorted; }
+    }
+
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsActiveAndEnabled) _sorted.Add(c);
+        }
+        // Insertion sort: a handful of canvases, and it allocates nothing.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var x = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_sorted[j], x) > 0)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = x;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.EnableStamp.CompareTo(b.EnableStamp);
+    }
+
+    private static void CollectGraphics(Canvas canvas, List<Graphic> into) => Collect(canvas.Transform, canvas, into);
+
+    private static void Collect(Transform t, Canvas root, List<Graphic> into)
+    {
+        var o = t.SceneObject;
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            // A nested canvas draws and routes on its own.
+            if (c is Canvas nested && nested != root && nested.IsActiveAndEnabled) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], root, into);
+    }
+
+    /// <summary>The first live, enabled component of type T from <paramref name="obj"/> up through its parents.</summary>
+    public static T? FindHandler<T>(SceneObject? obj) where T : class
+    {
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled) return h;
+            }
+        }
+        return null;
+    }
+
+    protected internal override void OnFrameStart()
+    {
+        var input = World.Input;
+        var pos = input.PointerPosition;
+        bool any = _canvases.Count > 0;
+        if (!any && !_pressing) return;
+        var hit = any ? Raycast(pos) : null;
+        _data.Position = pos;
+        _data.Delta = input.PointerDelta;
+        _data.Hovered = hit;
+
+        UpdateHover(hit);
+
+        if (input.PointerPressed) BeginPress(hit, pos);
+
+        if (_pressing && (input.PointerHeld || input.PointerReleased)) UpdateDrag(pos);
+
+        if (_pressing && input.PointerReleased) EndPress(hit);
+    }
+
+    private void UpdateHover(Graphic? hit)
+    {
+        var h = FindHandler<IPointerHoverHandler>(hit?.SceneObject);
+        if (ReferenceEquals(h, _hover)) return;
+        if (_hover is Component old && old.IsAlive) Safe(() => _hover.OnPointerExit(_data), old, "OnPointerExit");
+        _hover = h;
+        if (h is Component now) Safe(() => h.OnPointerEnter(_data), now, "OnPointerEnter");
+    }
+
+    private void BeginPress(Graphic? hit, Vector2 pos)
+    {
+        _pressing = true;
+        _eligibleForClick = true;
+        _data.PressPosition = pos;
+        _data.Dragging = false;
+        _data.UseDragThreshold = true;
+        var obj = hit?.SceneObject;
+        var down = FindHandler<IPointerDownHandler>(obj);
+        _clickHandler = FindHandler<IPointerClickHandler>(obj);
+        _dragHandler = FindHandler<IDragHandler>(obj);
+        _pressHandler = (Component?)down ?? _clickHandler as Component;
+        _data.PointerPress = _pressHandler;
+        if (down is Component dc) Safe(() => down.OnPointerDown(_data), dc, "OnPointerDown");
+    }
+
+    private void UpdateDrag(Vector2 pos)
+    {
+        if (_dragHandler is not Component dc || !dc.IsAlive) return;
+        if (!_data.Dragging)
+        {
+            bool far = !_data.UseDragThreshold || Vector2.Distance(pos, _data.PressPosition) >= DragThreshold;
+            if (!far) return;
+            _data.Dragging = true;
+            _eligibleForClick = false;
+            Safe(() => _dragHandler.OnBeginDrag(_data), dc, "OnBeginDrag");
+        }
+        if (_data.Delta != Vector2.Zero || _data.Position != _data.PressPosition) Safe(() => _dragHandler.OnDrag(_data), dc, "OnDrag");
+    }
+
+    private void EndPress(Graphic? hit)
+    {
+        if (_pressHandler is IPointerUpHandler up && _pressHandler.IsAlive) Safe(() => up.OnPointerUp(_data), _pressHandler, "OnPointerUp");
+        var under = FindHandler<IPointerClickHandler>(hit?.SceneObject);
+        if (_eligibleForClick && _clickHandler is Component cc && cc.IsAlive && ReferenceEquals(under, _clickHandler))
+            Safe(() => _clickHandler.OnPointerClick(_data), cc, "OnPointerClick");
+        if (_data.Dragging && _dragHandler is Component dc && dc.IsAlive) Safe(() => _dragHandler.OnEndDrag(_data), dc, "OnEndDrag");
+        _pressing = false;
+        _data.Dragging = false;
+        _pressHandler = null;
+        _clickHandler = null;
+        _dragHandler = null;
+        _data.PointerPress = null;
+    }
+
+    private static void Safe(Action call, Component c, string where)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, c, where);
+        }
+    }
+}
