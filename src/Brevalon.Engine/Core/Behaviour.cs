@@ -58,4 +58,39 @@ public abstract class Behaviour : Component
 
     /// <summary>True if any call of this behaviour is pending.</summary>
     public bool IsInvoking() => World.Invokes.IsPending(this, null);
+
+    // Contact calls: the physics makes them after each step, on the main thread, to the enabled behaviours
+    // of both objects (and of a collider's rigid body object); see PhysicsWorld for their order.
+
+    /// <summary>A collider of this object (or of this body) began touching another; at least one side is dynamic.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Once per physics step while the contact lasts, after the step it began in.</summary>
+    protected virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>The contact ended (or one collider was disabled or destroyed); the payload has no contact points.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>A trigger and a collider began to overlap; <paramref name="other"/> is the collider on the other side.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Once per physics step while the overlap lasts, after the step it began in.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The overlap ended (or one collider was disabled or destroyed).</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Runs one contact call; the physics wraps it in the world's exception guard.</summary>
+    internal void CallContact(ContactCallback kind, Collision? collision, Collider other)
+    {
+        switch (kind)
+        {
+            case ContactCallback.OnCollisionEnter: OnCollisionEnter(collision!); break;
+            case ContactCallback.OnCollisionStay: OnCollisionStay(collision!); break;
+            case ContactCallback.OnCollisionExit: OnCollisionExit(collision!); break;
+            case ContactCallback.OnTriggerEnter: OnTriggerEnter(other); break;
+            case ContactCallback.OnTriggerStay: OnTriggerStay(other); break;
+            case ContactCallback.OnTriggerExit: OnTriggerExit(other); break;
+        }
+    }
 }

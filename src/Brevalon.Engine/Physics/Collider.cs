@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// A solid (or, as a trigger, a volume) attached to a scene object. With a <see cref="Rigidbody"/> on its object
+/// or a parent it moves with that body; without one it is static and follows its transform whenever the
+/// transform moves (a chair turned by the player moves its colliders).
+/// </summary>
+/// <remarks>
+/// A collider takes part in the physics while it is enabled and its object is active; disabling it removes
+/// it at once, and every contact and trigger it was in ends with an exit call after the next physics step.
+/// A trigger pushes nothing: it reports overlaps with colliders that have a rigid body (dynamic or kinematic),
+/// through <c>OnTriggerEnter/Stay/Exit</c> on the behaviours of both objects. The world scale of the
+/// transform scales the solid (a sphere or capsule radius by the largest axis).
+/// </remarks>
+public abstract class Collider : Behaviour
+{
+    [Authored] private bool isTrigger;
+    [Authored] private Vector3 center;
+
+    // Physics bookkeeping, owned by PhysicsWorld.
+    internal PhysicsWorld? Physics;
+    internal int Order;
+    internal Rigidbody? Attached;
+    internal JBody? Body;
+    internal JBody? OwnBody;
+    internal RigidBodyShape? Shape;
+    internal int SyncedVersion = -1;
+    internal bool ResolveAttachment = true;
+    internal Vector3 SyncedScale;
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation = Quaternion.Identity;
+    internal ColliderPrimitive Primitive;
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            Physics?.Rebuild(this);
+        }
+    }
+
+    /// <summary>Centre of the solid in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center == value) return;
+            center = value;
+            Physics?.Rebuild(this);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with (on its object or the nearest parent that has one), or null.</summary>
+    public Rigidbody? AttachedRigidbody => Physics is not null ? Attached : SceneObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>World axis-aligned bounds of the solid where its transform is now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            WorldPrimitive(out var prim, out var pos, out var rot);
+            return prim.WorldBounds(pos, rot);
+        }
+    }
+
+    /// <summary>
+    /// The point of this collider's solid nearest to <paramref name="position"/> (world space), where its
+    /// transform is now. A position inside the solid is returned unchanged.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        WorldPrimitive(out var prim, out var pos, out var rot);
+        var local = Vector3.Transform(position - pos, Quaternion.Inverse(rot));
+        return pos + Vector3.Transform(prim.ClosestPointLocal(local), rot);
+    }
+
+    /// <summary>The scaled solid for a world scale of <paramref name="scale"/>, in its own frame.</summary>
+    internal abstract ColliderPrimitive BuildPrimitive(Vector3 scale);
+
+    /// <summary>Turn from the object's axes to the solid's own frame (a capsule's axis is local Y of that frame).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    /// <summary>Called by the size setters of the concrete colliders.</summary>
+    protected void OnShapeChanged() => Physics?.Rebuild(this);
+
+    private void WorldPrimitive(out ColliderPrimitive prim, out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        prim = BuildPrimitive(scale);
+        var rot = t.Rotation;
+        position = t.Position + Vector3.Transform(center * scale, rot);
+        rotation = rot * AxisRotation;
+    }
+
+    protected override void OnEnable() => World.GetOrAddModule<PhysicsWorld>().Register(this);
+
+    protected override void OnDisable() => Physics?.Unregister(this);
+}

@@ -1,0 +1,886 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// The physics of a world, over the Jitter2 library: rigid bodies, colliders, triggers, contact callbacks,
+/// queries, the gravity and the layer collision matrix.
+/// </summary>
+/// <remarks>
+/// <para>The module adds itself to a world when the first <see cref="Collider"/> or <see cref="Rigidbody"/> is
+/// enabled, or when the static <see cref="Physics"/> facade is first used; a host may also add it up front.</para>
+/// <para>Each fixed step, after every FixedUpdate: (1) kinematic bodies and static colliders take their
+/// transforms, dynamic bodies moved from code are teleported, forces are applied; (2) one single-threaded step
+/// of the library in its deterministic solve mode; (3) dynamic bodies write their poses back to their
+/// transforms; (4) trigger overlaps and collision contacts are gathered and compared with the last step's, and
+/// the enter/stay/exit calls go out on the main thread, each call inside the world's exception guard.</para>
+/// <para>Callback order is fixed: trigger pairs first, then collision pairs, each ordered by the registration
+/// order of their two colliders (the order they were first enabled); within a pair the earlier collider's
+/// side first; on each side the behaviours of the collider's object in component order, then those of its
+/// rigid body's object when that is another object. Enter and stay calls come before the exit calls of pairs
+/// that ended, in that same key order.</para>
+/// <para>Determinism: the step is single-threaded in the library's deterministic solve mode, and everything the
+/// module iterates (bodies, colliders, pairs, query results) is in registration order, so the same scene and
+/// inputs give bit-identical poses run after run. Sleeping is off: bodies never fall asleep, so resting and
+/// floating bodies keep reporting their contacts and react at once when gravity or velocity changes (the
+/// game's scenes hold a handful of moving bodies, so the cost is small). <see cref="AllowSleeping"/> turns it on.</para>
+/// <para>A collision pair counts as touching while the library keeps a contact for it whose surfaces are at
+/// most <see cref="ContactOffset"/> apart (so a predicted contact of a near miss is not reported). Collision
+/// calls come for pairs with at least one dynamic body; trigger calls for a trigger and a collider that has a
+/// rigid body (dynamic or kinematic) on either side, found by exact overlap tests after each step.</para>
+/// </remarks>
+public sealed class PhysicsWorld : WorldModule
+{
+    /// <summary>Largest gap between two surfaces that still counts as touching for collision callbacks.</summary>
+    public const float ContactOffset = 0.02f;
+
+    /// <summary>The layer mask of every layer, the queries' default.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly JWorld _jitter;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<long> _pairKeys = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Collider> _hits = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _nextOrder;
+    private long _step;
+    private long _syncedFrame = -1;
+    private bool _disposed;
+    private int _rayMask;
+    private bool _rayTriggers;
+
+    public PhysicsWorld()
+    {
+        _jitter = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _jitter.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        _rayFilter = RayAccepts;
+    }
+
+    /// <summary>World gravity in units per second squared (default (0, -9.81, 0)).</summary>
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity.ToNumerics();
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
+            _jitter.Gravity = value.ToJ();
+            WakeAll();
+        }
+    }
+
+    /// <summary>Whether queries report trigger colliders when they are not told (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Lets resting bodies fall asleep (default false; see the class remarks). Switching it off wakes every body.</summary>
+    public bool AllowSleeping
+    {
+        get => _jitter.AllowDeactivation;
+        set
+        {
+            _jitter.AllowDeactivation = value;
+            if (!value) WakeAll();
+        }
+    }
+
+    /// <summary>Number of rigid bodies taking part.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Number of enabled colliders taking part.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    // ----- layers -----
+
+    /// <summary>Stops (or with <paramref name="ignore"/> false, restores) contacts between two layers, in both directions.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            _layerMatrix[layer1] &= ~(1u << layer2);
+            _layerMatrix[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerMatrix[layer1] |= 1u << layer2;
+            _layerMatrix[layer2] |= 1u << layer1;
+        }
+        // Pairs already in contact are re-examined from scratch at the next step.
+        foreach (var c in _colliders) c.ResolveAttachment = true;
+        foreach (var c in _colliders) Rebuild(c);
+    }
+
+    /// <summary>True if contacts between the two layers are switched off.</summary>
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return !LayersCollide(layer1, layer2);
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    // ----- registration -----
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.Physics == this) return;
+        c.Physics = this;
+        if (c.Order == 0) c.Order = ++_nextOrder;
+        InsertOrdered(_colliders, c, c.Order, static x => x.Order);
+        c.ResolveAttachment = true;
+        SyncCollider(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Physics != this) return;
+        RemoveShape(c);
+        _colliders.Remove(c);
+        c.Physics = null;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed || rb.Physics == this) return;
+        rb.Physics = this;
+        if (rb.Order == 0) rb.Order = ++_nextOrder;
+        InsertOrdered(_bodies, rb, rb.Order, static x => x.Order);
+        var t = rb.Transform;
+        var body = _jitter.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.Body = body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        ApplyConstraints(rb);
+        rb.AppliedDampingStep = -1f;
+        rb.TeleportPending = false;
+        rb.SyncedVersion = t.Version;
+        RefreshMass(rb);
+
+        // Colliders on the object and below now move with this body.
+        _scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (c.Physics != this) continue;
+            c.ResolveAttachment = true;
+            SyncCollider(c);
+        }
+        _scratch.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Physics != this) return;
+        foreach (var c in _colliders)
+        {
+            if (c.Attached != rb) continue;
+            RemoveShape(c);
+            c.Attached = null;
+            c.ResolveAttachment = true;
+        }
+        if (!_disposed && rb.Body is not null) _jitter.Remove(rb.Body);
+        rb.Body = null;
+        rb.Physics = null;
+        _bodies.Remove(rb);
+        // What was attached becomes static (or joins a body further up).
+        foreach (var c in _colliders)
+        {
+            if (c.Shape is null) SyncCollider(c);
+        }
+    }
+
+    private static void InsertOrdered<T>(List<T> list, T item, int order, Func<T, int> orderOf)
+    {
+        int i = list.Count;
+        while (i > 0 && orderOf(list[i - 1]) > order) i--;
+        list.Insert(i, item);
+    }
+
+    /// <summary>Rebuilds a collider's solid after a change of its settings.</summary>
+    internal void Rebuild(Collider c)
+    {
+        if (c.Physics != this || _disposed) return;
+        RemoveShape(c);
+        c.ResolveAttachment = true;
+        SyncCollider(c);
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null || _disposed) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            // Start from where the transform is now (it may have been re-parented while kinematic).
+            TeleportToTransform(rb);
+        }
+        RefreshMass(rb);
+        body.SetActivationState(true);
+    }
+
+    internal void ApplyConstraints(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null || _disposed) return;
+        var c = rb.Constraints;
+        var allowed = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        body.AllowedMotion = allowed;
+    }
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null || _disposed) return;
+        body.SetMassInertia(rb.Mass);
+        var r = rb.InertiaTensorRotation;
+        if (r != Quaternion.Identity)
+        {
+            // Turning the tensor's principal axes: R I⁻¹ Rᵀ is the inverse of R I Rᵀ.
+            var inverse = body.InverseInertia;
+            var m = JMatrix.CreateFromQuaternion(r.ToJ());
+            var turned = JSymmetricMatrix.Transform(in inverse, in m);
+            body.SetMassInertia(in turned, 1f / rb.Mass, setAsInverse: true);
+        }
+    }
+
+    internal void TeleportToTransform(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null || _disposed) return;
+        var t = rb.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.SyncedVersion = t.Version;
+        rb.TeleportPending = false;
+    }
+
+    private void WakeAll()
+    {
+        foreach (var rb in _bodies) rb.Body?.SetActivationState(true);
+    }
+
+    // ----- colliders and their solids -----
+
+    private Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Physics == this) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Brings one collider's solid and placement up to date with its transform and settings.</summary>
+    private void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        int version = t.Version;
+        if (!c.ResolveAttachment && version == c.SyncedVersion && c.Shape is not null) return;
+        c.ResolveAttachment = false;
+
+        var rb = FindBody(c);
+        var scale = t.LossyScale;
+        Vector3 offset;
+        Quaternion rotation;
+        var scaledCenter = c.Center * scale;
+        if (rb is null || rb.SceneObject == c.SceneObject)
+        {
+            offset = scaledCenter;
+            rotation = c.AxisRotation;
+        }
+        else
+        {
+            var bt = rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            offset = Vector3.Transform(t.Position - bt.Position, inv) + Vector3.Transform(scaledCenter, relRot);
+            rotation = relRot * c.AxisRotation;
+        }
+
+        bool rebuild = c.Shape is null || rb != c.Attached || !Near(scale, c.SyncedScale)
+            || !Near(offset, c.BodyOffset) || !Near(rotation, c.BodyRotation);
+        if (rebuild)
+        {
+            RemoveShape(c);
+            c.Attached = rb;
+            c.Primitive = c.BuildPrimitive(scale);
+            c.SyncedScale = scale;
+            c.BodyOffset = offset;
+            c.BodyRotation = rotation;
+            AddShape(c);
+        }
+        else if (c.OwnBody is { } own)
+        {
+            own.Position = t.Position.ToJ();
+            own.Orientation = t.Rotation.ToJ();
+        }
+        c.SyncedVersion = version;
+    }
+
+    private void AddShape(Collider c)
+    {
+        if (_disposed) return;
+        var solid = c.Primitive.CreateShape();
+        RigidBodyShape shape = c.BodyOffset == Vector3.Zero && c.BodyRotation == Quaternion.Identity
+            ? solid
+            : new TransformedShape(solid, c.BodyOffset.ToJ(), JMatrix.CreateFromQuaternion(c.BodyRotation.ToJ()));
+        if (c.Attached is { Body: { } body } rb)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Body = body;
+            c.OwnBody = null;
+            RefreshMass(rb);
+        }
+        else
+        {
+            var t = c.Transform;
+            var own = _jitter.CreateRigidBody();
+            own.Tag = c;
+            own.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            own.Position = t.Position.ToJ();
+            own.Orientation = t.Rotation.ToJ();
+            own.MotionType = MotionType.Static;
+            c.OwnBody = own;
+            c.Body = own;
+        }
+        c.Shape = shape;
+        _byShape[shape.ShapeId] = c;
+    }
+
+    private void RemoveShape(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        _byShape.Remove(shape.ShapeId);
+        if (!_disposed)
+        {
+            if (c.OwnBody is not null) _jitter.Remove(c.OwnBody);
+            else if (c.Body is not null && c.Attached is { Body: not null } rb && rb.Body == c.Body)
+            {
+                c.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                RefreshMass(rb);
+            }
+        }
+        c.Shape = null;
+        c.Body = null;
+        c.OwnBody = null;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b)
+    {
+        var d = Vector3.Abs(a - b);
+        return d.X <= 1e-5f && d.Y <= 1e-5f && d.Z <= 1e-5f;
+    }
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
+
+    /// <summary>
+    /// Brings every static collider to its transform and every changed collider's solid up to date now. The
+    /// step does this by itself, and queries do it once per frame; call it after moving colliders when a query
+    /// in the same frame must see the move.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        _syncedFrame = World?.Time.FrameCount ?? -1;
+    }
+
+    private void EnsureQuerySync()
+    {
+        long frame = World?.Time.FrameCount ?? -1;
+        if (frame != _syncedFrame) SyncTransforms();
+    }
+
+    // ----- the step -----
+
+    protected internal override void OnFixedStep(float fixedDeltaTime)
+    {
+        if (_disposed) return;
+        StepOnce(fixedDeltaTime);
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds: sync in, step, sync out, contact calls.</summary>
+    internal void StepOnce(float dt)
+    {
+        SyncBodiesIn(dt);
+        SyncTransforms();
+        _jitter.Step(dt, multiThread: false);
+        SyncBodiesOut();
+        GatherContacts();
+        Dispatch();
+    }
+
+    private void SyncBodiesIn(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.AppliedDampingStep != dt)
+            {
+                body.Damping = (rb.DampingFactor(dt, angular: false), rb.DampingFactor(dt, angular: true));
+                rb.AppliedDampingStep = dt;
+            }
+            if (rb.IsKinematic)
+            {
+                var pos = t.Position;
+                var rot = t.Rotation;
+                if (rb.TeleportPending)
+                {
+                    body.Position = pos.ToJ();
+                    body.Orientation = rot.ToJ();
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    rb.TeleportPending = false;
+                }
+                else
+                {
+                    // The velocity that lands the body on its transform at the end of this step.
+                    body.Velocity = ((pos - body.Position.ToNumerics()) / dt).ToJ();
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
+                }
+                rb.SyncedVersion = t.Version;
+            }
+            else
+            {
+                if (rb.TeleportPending || t.Version != rb.SyncedVersion)
+                {
+                    body.Position = t.Position.ToJ();
+                    body.Orientation = t.Rotation.ToJ();
+                    rb.TeleportPending = false;
+                    rb.SyncedVersion = t.Version;
+                }
+                if (rb.PendingAcceleration != Vector3.Zero)
+                {
+                    body.Velocity += rb.Freeze(rb.PendingAcceleration * dt).ToJ();
+                    rb.PendingAcceleration = Vector3.Zero;
+                }
+            }
+            rb.PreStepVelocity = body.Velocity.ToNumerics();
+        }
+    }
+
+    /// <summary>World angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = Quaternion.Negate(dq);
+        var v = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = v.Length();
+        if (s < 1e-6f) return v * (2f / dt);
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return v * (angle / (s * dt));
+    }
+
+    private void SyncBodiesOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    // ----- contacts -----
+
+    private void GatherContacts()
+    {
+        _step++;
+        GatherTriggers();
+        GatherCollisions();
+    }
+
+    private void GatherTriggers()
+    {
+        var tree = _jitter.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger || trigger.Shape is null) continue;
+            var box = trigger.Shape.WorldBoundingBox;
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                // Two triggers are one pair: the earlier one finds it.
+                if (other.IsTrigger && other.Order < trigger.Order) continue;
+                if (trigger.Attached is null && other.Attached is null) continue;
+                if (trigger.Attached is not null && trigger.Attached == other.Attached) continue;
+                if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                if (!ShapesOverlap(trigger, other)) continue;
+                Touch(trigger, other, isTrigger: true);
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool ShapesOverlap(Collider a, Collider b)
+    {
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        var oa = a.Body!.Orientation;
+        var ob = b.Body!.Orientation;
+        var pa = a.Body.Position;
+        var pb = b.Body.Position;
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+    }
+
+    private void GatherCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
+                // Make c1 the collider on Body1: the contact normal points from Body1 to Body2.
+                if (c1.Body != arbiter.Body1) (c1, c2) = (c2, c1);
+                var p1 = arbiter.Body1.Position.ToNumerics();
+                var p2 = arbiter.Body2.Position.ToNumerics();
+                float minSeparation = float.MaxValue;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    ref var contact = ref ContactAt(ref data, k);
+                    var a = p1 + contact.RelativePosition1.ToNumerics();
+                    var b = p2 + contact.RelativePosition2.ToNumerics();
+                    minSeparation = MathF.Min(minSeparation, Vector3.Dot(b - a, contact.Normal.ToNumerics()));
+                }
+                if (minSeparation > ContactOffset) continue;
+                var pair = Touch(c1, c2, isTrigger: false);
+                if (pair is null) continue;
+                bool aIsFirst = pair.A == c1;
+                int count = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    ref var contact = ref ContactAt(ref data, k);
+                    var a = p1 + contact.RelativePosition1.ToNumerics();
+                    var b = p2 + contact.RelativePosition2.ToNumerics();
+                    var n = contact.Normal.ToNumerics();
+                    float sep = Vector3.Dot(b - a, n);
+                    var point = (a + b) * 0.5f;
+                    // Each side's normal points away from the other collider.
+                    pair.ForA.Buffer[count] = new ContactPoint(point, aIsFirst ? -n : n, sep);
+                    pair.ForB.Buffer[count] = new ContactPoint(point, aIsFirst ? n : -n, sep);
+                    count++;
+                }
+                pair.ForA.ContactCount = count;
+                pair.ForB.ContactCount = count;
+                var va = pair.A.Attached?.PreStepVelocity ?? Vector3.Zero;
+                var vb = pair.B.Attached?.PreStepVelocity ?? Vector3.Zero;
+                pair.ForA.RelativeVelocity = va - vb;
+                pair.ForB.RelativeVelocity = vb - va;
+            }
+        }
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    /// <summary>Marks a pair as touching in this step; null if it was already seen in this step.</summary>
+    private ContactPair? Touch(Collider c1, Collider c2, bool isTrigger)
+    {
+        var (a, b) = c1.Order < c2.Order ? (c1, c2) : (c2, c1);
+        long key = ((long)a.Order << 32) | (uint)b.Order;
+        // Trigger pairs sort before collision pairs.
+        if (isTrigger) key |= long.MinValue;
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = isTrigger;
+            pair.Entered = false;
+            pair.SeenStep = -1;
+            pair.ForA.Collider = b;
+            pair.ForA.ThisCollider = a;
+            pair.ForA.Rigidbody = b.Attached;
+            pair.ForB.Collider = a;
+            pair.ForB.ThisCollider = b;
+            pair.ForB.Rigidbody = a.Attached;
+            pair.ForA.ContactCount = 0;
+            pair.ForB.ContactCount = 0;
+            pair.ForA.RelativeVelocity = Vector3.Zero;
+            pair.ForB.RelativeVelocity = Vector3.Zero;
+            _pairs.Add(key, pair);
+        }
+        if (pair.SeenStep == _step) return null;
+        pair.SeenStep = _step;
+        return pair;
+    }
+
+    private void Dispatch()
+    {
+        if (_pairs.Count == 0) return;
+        _pairKeys.Clear();
+        foreach (var key in _pairs.Keys) _pairKeys.Add(key);
+        _pairKeys.Sort();
+        // Enter and stay first, then exits, each in key order.
+        for (int i = 0; i < _pairKeys.Count; i++)
+        {
+            var pair = _pairs[_pairKeys[i]];
+            if (pair.SeenStep != _step) continue;
+            bool entered = pair.Entered;
+            pair.Entered = true;
+            Deliver(pair, pair.IsTrigger
+                ? (entered ? ContactCallback.OnTriggerStay : ContactCallback.OnTriggerEnter)
+                : (entered ? ContactCallback.OnCollisionStay : ContactCallback.OnCollisionEnter));
+        }
+        for (int i = 0; i < _pairKeys.Count; i++)
+        {
+            long key = _pairKeys[i];
+            var pair = _pairs[key];
+            if (pair.SeenStep == _step) continue;
+            _pairs.Remove(key);
+            if (pair.Entered)
+            {
+                pair.ForA.ContactCount = 0;
+                pair.ForB.ContactCount = 0;
+                Deliver(pair, pair.IsTrigger ? ContactCallback.OnTriggerExit : ContactCallback.OnCollisionExit);
+            }
+            pair.A = null!;
+            pair.B = null!;
+            pair.ForA.Collider = pair.ForA.ThisCollider = pair.ForB.Collider = pair.ForB.ThisCollider = null!;
+            pair.ForA.Rigidbody = pair.ForB.Rigidbody = null;
+            _pairPool.Push(pair);
+        }
+        _pairKeys.Clear();
+    }
+
+    private void Deliver(ContactPair pair, ContactCallback kind)
+    {
+        // ForB.Rigidbody is A's body and ForA.Rigidbody is B's, as captured when the pair began.
+        Send(pair.A, pair.ForB.Rigidbody, kind, pair.IsTrigger ? null : pair.ForA, pair.B);
+        Send(pair.B, pair.ForA.Rigidbody, kind, pair.IsTrigger ? null : pair.ForB, pair.A);
+    }
+
+    private static void Send(Collider self, Rigidbody? body, ContactCallback kind, Collision? collision, Collider other)
+    {
+        var own = self.SceneObject;
+        SendTo(own, kind, collision, other);
+        if (body is not null && body.SceneObject != own) SendTo(body.SceneObject, kind, collision, other);
+    }
+
+    private static void SendTo(SceneObject target, ContactCallback kind, Collision? collision, Collider other)
+    {
+        if (!target.IsAlive) return;
+        var list = target.Components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                b.CallContact(kind, collision, other);
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, b, kind.ToString());
+            }
+        }
+    }
+
+    // ----- queries -----
+
+    /// <summary>
+    /// Every collider on <paramref name="layerMask"/> that touches the sphere, in registration order (the order
+    /// colliders were first enabled). Triggers are included when <paramref name="triggers"/> (or, for
+    /// <see cref="QueryTriggerInteraction.UseGlobal"/>, <see cref="QueriesHitTriggers"/>) says so. Colliders are
+    /// seen where the last step (or sync) left them; static colliders moved since then are synced first, once per frame.
+    /// </summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectSphere(center, radius, layerMask, triggers);
+        var result = _hits.ToArray();
+        _hits.Clear();
+        return result;
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapSphere(Vector3, float, int, QueryTriggerInteraction)"/>, writing into
+    /// <paramref name="results"/> without allocating; returns how many were written (the earliest colliders
+    /// when there are more than fit).
+    /// </summary>
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectSphere(center, radius, layerMask, triggers);
+        int n = Math.Min(results.Length, _hits.Count);
+        _hits.CopyTo(0, results, 0, n);
+        _hits.Clear();
+        return n;
+    }
+
+    private void CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentOutOfRangeException(nameof(center), center, "A query centre must be finite.");
+        if (!(radius >= 0f) || !float.IsFinite(radius))
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "A query radius must be finite and not negative.");
+        _hits.Clear();
+        if (_disposed) return;
+        EnsureQuerySync();
+        bool withTriggers = HitsTriggers(triggers);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((center - r).ToJ(), (center + r).ToJ());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _jitter.DynamicTree.Query(ref sink, in box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if ((layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !withTriggers)) continue;
+            if (!OverlapsSphere(c, center, radius)) continue;
+            _hits.Add(c);
+        }
+        _candidates.Clear();
+        if (_hits.Count > 1) _hits.Sort(OrderComparer.Instance);
+    }
+
+    private static bool OverlapsSphere(Collider c, Vector3 center, float radius)
+    {
+        var body = c.Body!;
+        var bq = body.Orientation.ToNumerics();
+        var rot = bq * c.BodyRotation;
+        var pos = body.Position.ToNumerics() + Vector3.Transform(c.BodyOffset, bq);
+        var local = Vector3.Transform(center - pos, Quaternion.Conjugate(rot));
+        return c.Primitive.OverlapsSphereLocal(local, radius);
+    }
+
+    /// <summary>
+    /// The nearest collider on <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>
+    /// (triggers as for the sphere query). A ray starting inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentOutOfRangeException(nameof(origin), origin, "A ray origin must be finite.");
+        if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || !float.IsFinite(direction.Z) || direction.LengthSquared() < 1e-12f)
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "A ray direction must be finite and not zero.");
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "A ray's length must not be negative.");
+        hit = default;
+        if (_disposed) return false;
+        EnsureQuerySync();
+        var dir = Vector3.Normalize(direction);
+        _rayMask = layerMask;
+        _rayTriggers = HitsTriggers(triggers);
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        hit = new RaycastHit(c, origin + dir * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
+            && (_rayMask & (1 << c.SceneObject.Layer)) != 0 && (!c.IsTrigger || _rayTriggers);
+
+    private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => QueriesHitTriggers,
+    };
+
+    protected internal override void OnQuit()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _pairs.Clear();
+        _byShape.Clear();
+        _jitter.Dispose();
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private sealed class OrderComparer : IComparer<Collider>
+    {
+        public static readonly OrderComparer Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.Order.CompareTo(y!.Order);
+    }
+
+    /// <summary>Keeps triggers out of the solver and applies the layer collision matrix.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!owner._byShape.TryGetValue(a.ShapeId, out var ca) || !owner._byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
+    }
+}
