@@ -34,4 +34,15 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 
     /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+
+    /// <summary>The world-space box around these local bounds carried by <paramref name="localToWorld"/>.</summary>
+    public Bounds Transformed(Matrix4x4 localToWorld)
+    {
+        var c = Vector3.Transform(Center, localToWorld);
+        var ax = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13) * Extents.X;
+        var ay = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23) * Extents.Y;
+        var az = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33) * Extents.Z;
+        var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        return new Bounds(c, e);
+    }
 }
