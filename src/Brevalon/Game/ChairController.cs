@@ -171,5 +171,15 @@ public class ChairController : Behaviour, IChairController
 
     private Vector2 JoystickDirection() => joystick.IsAlive() ? joystick!.Direction : Vector2.Zero;
 
+    // Body contact makes a waiting chair current (without its countdown) and tells the projector about it.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!isInitialized || isCurrentChair) return;
+        if (collision.SceneObject.GetComponent<IPlayer>() is null) return;
+        debug.Log("Fired SitDown Event");
+        EventManager.OnSitDown.Invoke(this);
+        isCurrentChair = true;
+    }
+
     protected override void OnDestroy() => disposable.Dispose();
 }
