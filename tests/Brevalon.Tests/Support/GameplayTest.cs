@@ -193,7 +193,7 @@ public abstract class GameplayTest : GameTest
             o.AddComponent<LineRenderer>();
             var p = o.AddComponent<DrawProjection>();
             p.shootSpeed = speed;
-            p.CollidableLayers = LayerMask.FromLayer(SeatLayer);
+            p.CollidableLayers = LayerMask.FromLayer(SeatLayer).Value;
             p.normalColor = Color.White;
             p.aimedColor = Color.Green;
             return p;
