@@ -39,7 +39,7 @@ public static class AppCommandLine
             }
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
-            stderr.WriteLine("The window is not built yet; running headless for 60 frames instead.");
+            stderr.WriteLine($"The window is not built yet; running headless for {n ?? 60} frames instead.");
             return ContentCommands.RunHeadless(parse.GetValue(content), data, n ?? 60, stderr);
         });
 
