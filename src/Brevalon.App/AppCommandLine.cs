@@ -36,6 +36,10 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(seed);
         root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
+        var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
+        validate.Options.Add(content);
+        validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
+        root.Subcommands.Add(validate);
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));

@@ -1,3 +1,4 @@
+using Brevalon.Autoplay;
 using Brevalon.Engine;
 using Brevalon.Engine.Raylib;
 using Brevalon.Framework.Analytics.Sdk;
@@ -59,7 +60,8 @@ public static class GameRun
         }
         using var owned = host;
         var world = host.World;
-        if (script is not null)
+        if (options.Autoplay) world.InputSource = new CompositeInputSource(new Autoplayer(), script!);
+        else if (script is not null)
         {
             if (host is HeadlessHost headless) headless.UseScript(script);
             else world.InputSource = script;

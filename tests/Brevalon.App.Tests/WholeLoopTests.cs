@@ -55,9 +55,9 @@ public sealed class WholeLoopTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var level0 = File.ReadAllText(Path.Combine(Content, "scenes", "Level0.scene.json"));
-        File.WriteAllText(Path.Combine(Content, "scenes", "Level1.scene.json"), level0);
-        File.WriteAllText(Path.Combine(Content, "scenes", "Level2.scene.json"), level0);
+        // Levels with the shipped screens and celebration but no chairs: the fixture plays them.
+        const string level = "{ \"objects\": [ { \"name\": \"Main Camera\", \"components\": [ { \"type\": \"Camera\" } ] }, { \"prefab\": \"LevelScreens\" }, { \"prefab\": \"Celebration\" } ] }";
+        foreach (var name in new[] { "Level0", "Level1", "Level2" }) File.WriteAllText(Path.Combine(Content, "scenes", name + ".scene.json"), level);
         File.WriteAllText(Path.Combine(Content, "build.json"),
             "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/Level0.scene.json\", \"scenes/Level1.scene.json\", \"scenes/Level2.scene.json\" ] }");
     }

@@ -1,3 +1,3 @@
-// Worlds, the log's sinks, static game events, the preferences store, the message bus, the services' singletons
-// and R3's default providers are process-wide: tests run one at a time.
+// Worlds, the log's sinks, static game events, R3's default providers, the preferences store, the message bus
+// and the services' singletons are process-wide: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -27,13 +27,14 @@ public sealed class BootSceneTests : GameTest
         using var s = KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(e => loads.Add(e.LevelScene!.Name));
 
         Assert.Equal("Boot", scenes.BuildList[0].Name);
+        var firstLevel = scenes.BuildList[1].Name; // level number 0, the tutorial
         scenes.LoadScene(0);
         Host.Step();
         Assert.Equal("Boot", string.Join(",", World.LoadedScenes.Select(x => x.Name))); // the level is still loading
         Host.Step(5);
 
-        Assert.Equal(["Level0"], loads);
-        Assert.Equal("Level0", string.Join(",", World.LoadedScenes.Select(x => x.Name)));
+        Assert.Equal([firstLevel], loads);
+        Assert.Equal(firstLevel, string.Join(",", World.LoadedScenes.Select(x => x.Name)));
         var load = World.FindFirst<KhcLevelLoadService>()!;
         Assert.NotNull(load.GetComponent<KhcLevelEndEventsListener>());
         Assert.All(new Component[] { load, World.FindFirst<KhcAutoSaveService>()!, World.FindFirst<KhcLevelInfoService>()!, World.FindFirst<KhcUserInfoService>()! },

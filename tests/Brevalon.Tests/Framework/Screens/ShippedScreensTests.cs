@@ -30,8 +30,8 @@ public sealed class ShippedScreensTests : ScreensTest
     private void WaitForLevel()
     {
         var before = _level;
-        Assert.True(Host.RunUntil(() => World.LoadedScenes.Any(s => s.Name.StartsWith("Level") && s != before), 120), "no level scene loaded");
-        _level = World.LoadedScenes.First(s => s.Name.StartsWith("Level"));
+        Assert.True(Host.RunUntil(() => World.LoadedScenes.Any(s => s.Name.Contains("Level") && s != before), 120), "no level scene loaded");
+        _level = World.LoadedScenes.First(s => s.Name.Contains("Level"));
         // The end screens hide on their first frame: let that fade end.
         Host.Step(FadeFrames + 2);
     }

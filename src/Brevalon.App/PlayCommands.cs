@@ -1,0 +1,76 @@
+using System.Globalization;
+using Brevalon.Autoplay;
+using Brevalon.Engine;
+
+namespace Brevalon.App;
+
+/// <summary>
+/// The <c>validate</c> command: every level scene played on its own by the autoplayer. (Playing from the boot
+/// scene, with the screens, is <see cref="GameRun"/>.)
+/// </summary>
+public static class PlayCommands
+{
+    /// <summary>Exit code of a validation that found a level not won or a throw that left the player stuck.</summary>
+    public const int ExitValidationFailed = 1;
+
+    /// <summary>
+    /// Plays every level scene of the build list headless with the autoplayer and prints one line per level
+    /// (name, outcome, seconds, launches), then checks that a throw with no power ends in a fail and that a
+    /// throw turned to either rotation limit ends in a seat or a fail. Exits 0 only when every level is won and
+    /// no throw left the player stuck.
+    /// </summary>
+    public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
+    {
+        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
+        if (contentRoot is null) return ContentCommands.ExitContent;
+        var runner = new LevelRunner(contentRoot, GameContent.CreateRegistry());
+        IReadOnlyList<string> levels;
+        try
+        {
+            levels = runner.LevelNames();
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ContentCommands.ExitContent;
+        }
+        if (levels.Count == 0)
+        {
+            stderr.WriteLine("The build list has no level scenes (names ending in Level and a number).");
+            return ExitValidationFailed;
+        }
+
+        bool ok = true;
+        foreach (var level in levels)
+        {
+            LevelRun played, noPower, left, right;
+            try
+            {
+                played = runner.Play(level, AutoplayMode.Aim);
+                noPower = runner.Play(level, AutoplayMode.NeverTouch);
+                left = runner.Play(level, AutoplayMode.HardLeft);
+                right = runner.Play(level, AutoplayMode.HardRight);
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ContentCommands.ExitContent;
+            }
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches", level, played.Outcome, played.Seconds, played.Launches));
+            ok &= played.Won && played.Stuck is null;
+            ok &= Check(stdout, "no power", noPower, noPower.Outcome == "failed" && noPower.FirstLaunch == System.Numerics.Vector3.Zero);
+            ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
+            ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
+        }
+        stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
+        return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
+    }
+
+    private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected)
+    {
+        bool ok = expected && run.Stuck is null;
+        var detail = run.Stuck ?? string.Format(CultureInfo.InvariantCulture, "{0} at {1:0.0} s of the level", run.Outcome, run.Seconds);
+        stdout.WriteLine($"  {what,-12} {(ok ? "ok" : "FAILED")}: {detail}");
+        return ok;
+    }
+}

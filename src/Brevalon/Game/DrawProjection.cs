@@ -1,0 +1,145 @@
+using System.Numerics;
+using Brevalon.Engine;
+
+namespace Brevalon.Game;
+
+/// <summary>
+/// Draws, every frame while a seat is current, the path the character would fly if launched now, and marks
+/// the seat it would land in: the line is cut at the first sample whose sphere touches a seat that is not
+/// current, drawn in <see cref="aimedColor"/>, that seat's marker is switched on and
+/// <see cref="OnsetHitPoint"/> tells the pointer where. A path that reaches no seat is drawn in
+/// <see cref="normalColor"/> with every marker off.
+/// </summary>
+/// <remarks>
+/// The prediction assumes <see cref="shootSpeed"/>, not the chair's power; the line tells the truth when the
+/// two agree. Per frame it allocates nothing: the point list and the query buffer are reused.
+/// </remarks>
+public class DrawProjection : Behaviour
+{
+    private const float QueryRadius = 2f;
+
+    /// <summary>Launch speed the prediction assumes.</summary>
+    public float shootSpeed;
+
+    /// <summary>Not read: the query radius is fixed at 2.</summary>
+    public float sphereRadius;
+
+    public SceneObject? lastPointObject;
+
+    /// <summary>Position count when no seat is reached, and the bound of the sample time in seconds.</summary>
+    public int numPoints = 50;
+
+    /// <summary>Seconds between two samples.</summary>
+    public float timeBetweenPoints = 0.1f;
+
+#pragma warning disable IDE1006 // the authored name keeps its capital
+    /// <summary>Layers searched for seats.</summary>
+    public int CollidableLayers;
+#pragma warning restore IDE1006
+
+    public Color normalColor = Color.White;
+    public Color aimedColor = Color.Green;
+
+    /// <summary>The path lands on a seat at the given point; the scene object is the projector's own.</summary>
+    public static event Action<Vector3, SceneObject>? OnsetHitPoint;
+
+    /// <summary>Declared for clearing the landing point; nothing raises it.</summary>
+    public static event Action? OnResetHitPoint;
+
+    private Vector3 lastContactPos;
+    private IPlayer? player;
+    private List<IChairController> chairs = new();
+    private IChairController? currentChair;
+    private LineRenderer? lineRenderer;
+
+    private readonly List<Vector3> _points = new();
+    private readonly Collider[] _hits = new Collider[16];
+
+    static DrawProjection() => ProcessState.RegisterReset(() => { OnsetHitPoint = null; OnResetHitPoint = null; });
+
+    public Vector3 LastContactPos
+    {
+        get => lastContactPos;
+        set => lastContactPos = value;
+    }
+
+    /// <summary>The seat the character is in; none while it flies.</summary>
+    public IChairController? CurrentChair => currentChair;
+
+    protected override void Start()
+    {
+        chairs = World.FindAll<IChairController>().ToList();
+        player = World.FindFirst<IPlayer>();
+        lineRenderer = GetComponent<LineRenderer>();
+        EventManager.OnSitDown.AddListener(SetCurrentChair);
+        EventManager.OnAir.AddListener(CleanCurrentChair);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.OnSitDown.RemoveListener(SetCurrentChair);
+        EventManager.OnAir.RemoveListener(CleanCurrentChair);
+    }
+
+    public void SetCurrentChair(IChairController chair) => currentChair = chair;
+
+    public void CleanCurrentChair()
+    {
+        debug.Log("Cleared Current Chair");
+        currentChair = null;
+    }
+
+    protected override void Update()
+    {
+        if (currentChair is null || player is null || !lineRenderer.IsAlive()) return;
+        if (currentChair is EngineObject seatObject && !seatObject.IsAlive) return;
+        var line = lineRenderer!;
+        line.PositionCount = Math.Max(numPoints, 0);
+        _points.Clear();
+        var p0 = player.PlyTransform.Position;
+        var v = currentChair.ShootPointTransform.Up * shootSpeed;
+        bool landed = false;
+        if (numPoints >= 1 && timeBetweenPoints > 0f)
+        {
+            for (float t = 0f; t < numPoints; t += timeBetweenPoints)
+            {
+                float gy = Physics.Gravity.Y;
+                var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
+                _points.Add(point);
+                int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers);
+                if (n == 0) continue;
+                var seat = _hits[0].SceneObject.GetComponent<IChairController>();
+                Array.Clear(_hits, 0, n);
+                if (seat is null || seat.IsCurrentChair) continue;
+                line.PositionCount = _points.Count;
+                SetImageToPoint(_points[^1]);
+                line.startColor = aimedColor;
+                line.endColor = aimedColor;
+                seat.SetIndicatorStatus(true);
+                landed = true;
+                break;
+            }
+        }
+        if (!landed)
+        {
+            foreach (var chair in chairs)
+            {
+                if (chair is EngineObject o && !o.IsAlive) continue;
+                chair.SetIndicatorStatus(false);
+            }
+            line.startColor = normalColor;
+            line.endColor = normalColor;
+        }
+        SetImageToPoint(Vector3.Zero);
+        line.SetPositions(_points);
+    }
+
+    public void SetImageToPoint(Vector3 pos)
+    {
+        lastContactPos = pos;
+        if (Vector3.DistanceSquared(pos, Vector3.Zero) >= 1e-10f) OnsetHitPoint?.Invoke(pos, SceneObject);
+    }
+
+    /// <summary>Raises <see cref="OnResetHitPoint"/>; the game itself never calls it.</summary>
+    public static void ResetHitPoint() => OnResetHitPoint?.Invoke();
+}

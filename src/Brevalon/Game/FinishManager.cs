@@ -1,0 +1,14 @@
+using Brevalon.Engine;
+using Brevalon.Framework.Foundation;
+
+namespace Brevalon.Game;
+
+/// <summary>Wins the level the moment the character reaches the sofa.</summary>
+public class FinishManager : Behaviour
+{
+    protected override void Start() => FinalSittingPoint.OnfinalSofaReached += FinalSofaReached;
+
+    protected override void OnDestroy() => FinalSittingPoint.OnfinalSofaReached -= FinalSofaReached;
+
+    public void FinalSofaReached() => KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
+}
