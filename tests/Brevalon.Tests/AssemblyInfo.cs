@@ -1,2 +1,2 @@
-// Worlds, the log's sinks, static game events and R3's default providers are process-wide: tests run one at a time.
+// Worlds, the preferences store, the message bus and the services' singletons are process-wide: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

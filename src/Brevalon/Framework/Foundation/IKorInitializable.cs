@@ -1,0 +1,8 @@
+namespace Brevalon.Framework.Foundation;
+
+public interface IKorInitializable
+{
+    bool IsInitialized { get; }
+
+    void Initialize();
+}

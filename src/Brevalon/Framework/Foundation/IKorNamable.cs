@@ -1,0 +1,6 @@
+namespace Brevalon.Framework.Foundation;
+
+public interface IKorNamable
+{
+    string? Name { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Brevalon.Framework.Foundation;
+
+/// <summary>Base of every bus event of the general library.</summary>
+public class KorBaseEvent
+{
+}

@@ -1,0 +1,5 @@
+namespace Brevalon.Framework.Foundation;
+
+public class KorTimeIsUpEvent : KorBaseEvent
+{
+}

@@ -1,0 +1,32 @@
+using Brevalon.Engine;
+
+namespace Brevalon.Framework.Foundation;
+
+/// <summary>
+/// Keeps the first <typeparamref name="T"/> on a scene object that carries this component alive across scene
+/// loads; later copies destroy their own scene object.
+/// </summary>
+public class SingletonCreator<T> : Behaviour where T : class
+{
+    private static T? _instance;
+
+    static SingletonCreator() => ProcessState.RegisterReset(static () => _instance = null);
+
+    /// <summary>The kept <typeparamref name="T"/>; null until the first copy woke.</summary>
+    public static T? Instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
+
+    protected override void Awake()
+    {
+        if (_instance is not null && !ReferenceEquals(_instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        _instance = GetComponent<T>();
+        KeepAliveAcrossLoads(this);
+    }
+}
