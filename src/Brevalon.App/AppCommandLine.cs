@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Brevalon.Engine;
-using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
@@ -19,10 +18,17 @@ public static class AppCommandLine
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
+        var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
+
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(dataDir);
+        root.Options.Add(content);
+
+        var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
+        prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        root.Subcommands.Add(prefs);
         root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         root.SetAction(parse =>
         {
@@ -33,13 +39,9 @@ public static class AppCommandLine
                 return ExitUsage;
             }
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
-            if (!parse.GetValue(headless))
-                stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
-            using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
-            LocalSdkSettings.DataDirectory = data;
-            long ran = host.Run(n ?? 60);
-            stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
-            return ExitOk;
+            if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
+            stderr.WriteLine("The window is not built yet; running headless for 60 frames instead.");
+            return ContentCommands.RunHeadless(parse.GetValue(content), data, n ?? 60, stderr);
         });
 
         var result = root.Parse(args);

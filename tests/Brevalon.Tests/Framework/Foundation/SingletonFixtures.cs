@@ -34,3 +34,15 @@ public class Payload : Component
 public class PayloadCreator : SingletonCreator<Payload>
 {
 }
+
+public class ResourcesProbe : KorResourcesCustomAssetSingletonBase<ResourcesProbe>
+{
+    public string title = "default";
+
+    public static void LookIn(string path) => InstanceLookupPath = path;
+}
+
+public class LoadedProbe : KorLoadedCustomAssetSingletonBase<LoadedProbe>
+{
+    public string title = "default";
+}
