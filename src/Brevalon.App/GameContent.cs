@@ -50,8 +50,13 @@ public sealed class GameContent : IDisposable
         return registry;
     }
 
+    /// <summary>
+    /// Quits the world first (its OnApplicationQuit calls still write to the store: the auto-save happens
+    /// there), then closes the store.
+    /// </summary>
     public void Dispose()
     {
+        Scenes.World.Quit();
         if (ReferenceEquals(Preferences.Store, _prefs)) Preferences.Store = new MemoryPreferencesStore();
         _prefs.Dispose();
     }

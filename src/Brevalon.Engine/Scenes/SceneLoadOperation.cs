@@ -1,8 +1,9 @@
 namespace Brevalon.Engine;
 
 /// <summary>
-/// A scene load running in the background: it reads the file, checks it, builds the scene and announces
-/// it over the following frames. <see cref="Completed"/> fires after the scene's loaded notification.
+/// A scene load running in the background: the file is read and parsed on a worker thread while the
+/// frame runs, then checked and built on the main thread at the end of the next frame, and announced at the
+/// end of the one after; the number of frames is the same on every run. <see cref="Completed"/> fires after the scene's loaded notification.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -33,6 +34,7 @@ public sealed class SceneLoadOperation
     public event Action<SceneLoadOperation>? Completed;
 
     internal int Stage;
+    internal Task<System.Text.Json.JsonElement>? Reading;
     internal System.Text.Json.JsonElement Json;
 
     internal void Finish(string? error)

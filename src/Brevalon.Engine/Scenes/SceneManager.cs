@@ -152,6 +152,9 @@ public sealed class SceneManager : WorldModule
     private SceneLoadOperation Queue(BuildListEntry entry, LoadSceneMode mode)
     {
         var op = new SceneLoadOperation(entry, mode);
+        var full = FileOf(entry, out var display);
+        // Reading and parsing touch no world state, so they may overlap the frame; building may not.
+        op.Reading = Task.Run(() => SceneFileReader.ReadJson(full, display));
         _operations.Add(op);
         return op;
     }
@@ -175,12 +178,14 @@ public sealed class SceneManager : WorldModule
         _operationBuffer.AddRange(_operations);
         foreach (var op in _operationBuffer)
         {
-            var full = FileOf(op.Entry, out var display);
+            FileOf(op.Entry, out var display);
             try
             {
                 if (op.Stage == 0)
                 {
-                    op.Json = SceneFileReader.ReadJson(full, display);
+                    // Usually finished already; waiting here keeps the frame count fixed when it is not.
+                    op.Json = op.Reading!.GetAwaiter().GetResult();
+                    op.Reading = null;
                     op.Stage = 1;
                     op.Progress = 0.5f;
                 }

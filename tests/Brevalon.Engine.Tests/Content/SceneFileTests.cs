@@ -5,7 +5,7 @@ namespace Brevalon.Engine.Tests.Content;
 
 public sealed class SceneFileTests : SceneTest
 {
-    private const string ChairPrefab = """
+    internal const string ChairPrefab = """
         {
           'name': 'Chair',
           'components': [ { 'type': 'Seat', 'fields': { 'radius': 0.5, 'anchor': { 'ref': 'Anchor' }, 'label': 'chair' } } ],
@@ -16,7 +16,7 @@ public sealed class SceneFileTests : SceneTest
         }
         """;
 
-    private const string LevelScene = """
+    internal const string LevelScene = """
         {
           // comments and trailing commas are fine in hand-written files
           'objects': [

@@ -139,6 +139,17 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     }
 
     [Fact]
+    public void Level_scenes_numbered_out_of_build_order_stop_the_next_step_with_a_clear_error()
+    {
+        Store.SetString("LevelInfo", "{\"CurrentLevelIndex\":1,\"FakeLevelIndex\":1}");
+        Start("TutorialLevel5", "Level6");
+
+        // The wrap goes to level index 5, which is no catalogue position: the next step cannot choose a level.
+        var e = Assert.Throws<InvalidOperationException>(() => KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext()));
+        Assert.Equal("No next level can be chosen: the level scenes are not numbered 0 to 1 in build order (TutorialLevel5, Level6).", e.Message);
+    }
+
+    [Fact]
     public void A_scene_outside_the_catalogue_is_not_announced()
     {
         Start("Boot", "Level0");
