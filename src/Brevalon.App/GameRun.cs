@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
 using Brevalon.Engine.Raylib;
@@ -98,39 +99,34 @@ public static class GameRun
             if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
             prepare?.Invoke(world);
 
-            ConsoleCancelEventHandler stop = (_, e) =>
+            // Ctrl+C and a plain kill end the run like a quit, so that what the game saves on quit is written.
+            void Stop(PosixSignalContext ctx)
             {
-                e.Cancel = true;
+                ctx.Cancel = true;
                 world.RequestQuit();
-            };
-            Console.CancelKeyPress += stop;
-            try
+            }
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            if (host is WindowHost window)
             {
-                if (host is WindowHost window)
+                long ran = window.Run(options.Frames, options.Screenshot);
+                stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
+                if (options.Screenshot is not null)
                 {
-                    long ran = window.Run(options.Frames, options.Screenshot);
-                    stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
-                    if (options.Screenshot is not null)
+                    if (window.Renderer.LastScreenshot is not { } written)
                     {
-                        if (window.Renderer.LastScreenshot is not { } written)
-                        {
-                            stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
-                            return ExitScreenshot;
-                        }
-                        stderr.WriteLine($"Wrote the last frame to {written}.");
+                        stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
+                        return ExitScreenshot;
                     }
-                }
-                else
-                {
-                    if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
-                    long ran = host.Run(options.Frames);
-                    stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
-                    if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
+                    stderr.WriteLine($"Wrote the last frame to {written}.");
                 }
             }
-            finally
+            else
             {
-                Console.CancelKeyPress -= stop;
+                if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
+                long ran = host.Run(options.Frames);
+                stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
+                if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }
         }
         return AppCommandLine.ExitOk;

@@ -18,7 +18,7 @@ public class LocalSdkTests
         sdk.SetCustomId("player-7");
         sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Level-0");
         sdk.AddProgressionEvent(StatsProgressionStatus.Complete, "Level-1", 250);
-        sdk.AddDesignEvent("tutorial:done");
+        sdk.AddDesignEvent("tutoriel:fini+\"é\"");
         sdk.AddDesignEvent("coins", 2.5f);
         sdk.AddDesignEvent("broken", float.NaN);
         sdk.AddAdEvent(StatsAdAction.Show, StatsAdType.Interstitial, "fake", "level_end");
@@ -32,7 +32,7 @@ public class LocalSdkTests
             $"{{{t},\"call\":\"setCustomId\",\"customId\":\"player-7\"}}",
             $"{{{t},\"call\":\"progression\",\"status\":3,\"progression01\":\"Level-0\"}}",
             $"{{{t},\"call\":\"progression\",\"status\":2,\"progression01\":\"Level-1\",\"score\":250}}",
-            $"{{{t},\"call\":\"design\",\"eventName\":\"tutorial:done\"}}",
+            $"{{{t},\"call\":\"design\",\"eventName\":\"tutoriel:fini+\\\"é\\\"\"}}",
             $"{{{t},\"call\":\"design\",\"eventName\":\"coins\",\"eventValue\":2.5}}",
             $"{{{t},\"call\":\"design\",\"eventName\":\"broken\",\"eventValue\":\"NaN\"}}",
             $"{{{t},\"call\":\"ad\",\"action\":2,\"adType\":4,\"adSdkName\":\"fake\",\"adPlacement\":\"level_end\"}}",

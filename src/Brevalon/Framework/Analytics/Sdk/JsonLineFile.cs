@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brevalon.Engine;
 
@@ -18,7 +19,9 @@ namespace Brevalon.Framework.Analytics.Sdk;
 /// </remarks>
 public sealed class JsonLineFile
 {
-    private static readonly JsonWriterOptions s_options = new() { Indented = false, SkipValidation = false };
+    // The files are read by people and tools, never embedded in a web page: keep texts as they are
+    // (accents, '+', quotes in names) instead of the default HTML-safe \uXXXX escapes.
+    private static readonly JsonWriterOptions s_options = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Func<DateTime> _utcNow;
 
