@@ -14,15 +14,16 @@ public static class AppCommandLine
         stdout ??= Console.Out;
         stderr ??= Console.Error;
 
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame; each level outcome is one JSON line on standard output." };
         var frames = CountOption("--frames", "Stop after N frames.");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame of the window to this PNG file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play: it starts each level and answers the end screens (next after a success, restart after a fail)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play through the pointer: it presses the start screen, aims and releases from each chair, and taps next after a success and restart after a fail." };
         var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).");
-        var inputScript = new Option<string?>("--input-script") { Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1 };
+        levels.HelpName = "N";
+        var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
+        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1 };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Brevalon.Engine;
+
+namespace Brevalon.App.Tests;
+
+/// <summary>The program on the shipped boot scene, level scenes and screens, played by the autoplayer.</summary>
+public sealed class ShippedLoopTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "brevalon-shipped-" + Guid.NewGuid().ToString("N"));
+
+    private (string[] Lines, string Err) Run(string data, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = AppCommandLine.Run(["--headless", "--autoplay", "--data-dir", data, .. args], stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        return (stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+    }
+
+    private static (string Scene, int Fake, string Outcome) Read(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        return (r.GetProperty("scene").GetString()!, r.GetProperty("fakeLevelIndex").GetInt32(), r.GetProperty("outcome").GetString()!);
+    }
+
+    private static int StoredFakeLevelIndex(string data)
+    {
+        using var store = new SqlitePreferencesStore(data);
+        using var doc = JsonDocument.Parse(store.GetString("LevelInfo"));
+        return doc.RootElement.GetProperty("FakeLevelIndex").GetInt32();
+    }
+
+    [Fact]
+    public void Ten_levels_from_a_fresh_folder_then_a_second_run_continues_and_a_replay_prints_the_same()
+    {
+        var data = Path.Combine(_root, "a");
+        var (lines, _) = Run(data, "--levels", "10");
+
+        Assert.Equal(10, lines.Length);
+        var outcomes = lines.Select(Read).ToArray();
+        Assert.Equal(Enumerable.Range(0, 10), outcomes.Select(o => o.Fake));
+        Assert.All(outcomes, o => Assert.Equal("success", o.Outcome));
+        Assert.Equal(10, StoredFakeLevelIndex(data));
+        // After the last level the catalogue starts over without its tutorial.
+        Assert.Equal("TutorialLevel0", outcomes[0].Scene);
+        Assert.DoesNotContain(outcomes.Skip(1), o => o.Scene.StartsWith("Tutorial"));
+
+        var (more, _) = Run(data, "--levels", "1");
+        Assert.Equal(10, Read(Assert.Single(more)).Fake);
+
+        var (again, _) = Run(Path.Combine(_root, "b"), "--levels", "10");
+        Assert.Equal(lines, again);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
