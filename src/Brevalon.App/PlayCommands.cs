@@ -64,7 +64,9 @@ public static class PlayCommands
         }
         var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
         if (contentRoot is null) return ContentCommands.ExitContent;
-        using var host = new WindowHost(new WindowOptions(), new HostOptions { DataDirectory = dataDir, ConsoleLogLevel = LogLevel.Warning });
+        // The autoplayer and scripts play in fixed 1/60 s frames, so that a run can be repeated frame for frame.
+        var window = options.Autoplay || script is not null ? new WindowOptions { FixedFrameSeconds = HeadlessHost.FrameSeconds } : new WindowOptions();
+        using var host = new WindowHost(window, new HostOptions { DataDirectory = dataDir, ConsoleLogLevel = LogLevel.Warning });
         try
         {
             using var content = GameContent.Attach(host.World, contentRoot, dataDir);

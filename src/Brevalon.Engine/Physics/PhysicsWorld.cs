@@ -596,9 +596,12 @@ public sealed class PhysicsWorld : WorldModule
                 var p1 = arbiter.Body1.Position.ToNumerics();
                 var p2 = arbiter.Body2.Position.ToNumerics();
                 float minSeparation = float.MaxValue;
+                // A slot counts when it is valid now or was used by this step's solve: a fast body sliding
+                // over a surface breaks its contacts by the end of the step although it touched all along.
+                uint slots = SlotsInUse(data.UsageMask);
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    if ((slots & (1u << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
@@ -611,7 +614,7 @@ public sealed class PhysicsWorld : WorldModule
                 int count = 0;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    if ((slots & (1u << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
@@ -631,6 +634,14 @@ public sealed class PhysicsWorld : WorldModule
                 pair.ForB.RelativeVelocity = vb - va;
             }
         }
+    }
+
+    /// <summary>Slots 0-3 that are valid now (bits 0-3) or were used in the last solve (bits 4-7).</summary>
+    private static uint SlotsInUse(uint usageMask)
+    {
+        uint valid = usageMask & (uint)ContactData.MaskContactAll;
+        uint solved = (usageMask >> 4) & (uint)ContactData.MaskContactAll;
+        return valid | solved;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
