@@ -126,8 +126,7 @@ public sealed class PhysicsWorld : WorldModule
             _layerMatrix[layer1] |= 1u << layer2;
             _layerMatrix[layer2] |= 1u << layer1;
         }
-        // Pairs already in contact are re-examined from scratch at the next step.
-        foreach (var c in _colliders) c.ResolveAttachment = true;
+        // Rebuilt shapes drop the library's cached pairs, so pairs already in contact are judged afresh.
         foreach (var c in _colliders) Rebuild(c);
     }
 
@@ -171,6 +170,7 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed || rb.Physics == this) return;
         rb.Physics = this;
         if (rb.Order == 0) rb.Order = ++_nextOrder;
+        rb.RepairMass();
         InsertOrdered(_bodies, rb, rb.Order, static x => x.Order);
         var t = rb.Transform;
         var body = _jitter.CreateRigidBody();
@@ -191,6 +191,7 @@ public sealed class PhysicsWorld : WorldModule
         rb.TeleportPending = false;
         rb.SyncedVersion = t.Version;
         RefreshMass(rb);
+        body.SetActivationState(true);
 
         // Colliders on the object and below now move with this body.
         _scratch.Clear();
@@ -214,7 +215,12 @@ public sealed class PhysicsWorld : WorldModule
             c.Attached = null;
             c.ResolveAttachment = true;
         }
-        if (!_disposed && rb.Body is not null) _jitter.Remove(rb.Body);
+        if (!_disposed && rb.Body is not null)
+        {
+            // Keep the motion it had, for readers and for when it is enabled again.
+            rb.RememberMotion(rb.Body.Velocity.ToNumerics(), rb.Body.AngularVelocity.ToNumerics());
+            _jitter.Remove(rb.Body);
+        }
         rb.Body = null;
         rb.Physics = null;
         _bodies.Remove(rb);
@@ -508,6 +514,8 @@ public sealed class PhysicsWorld : WorldModule
                 }
             }
             rb.PreStepVelocity = body.Velocity.ToNumerics();
+            rb.PreviousPosition = body.Position.ToNumerics();
+            rb.PreviousRotation = body.Orientation.ToNumerics();
         }
     }
 
@@ -551,14 +559,14 @@ public sealed class PhysicsWorld : WorldModule
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is null) continue;
+            if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger || !other.IsAlive) continue;
                 // Two triggers are one pair: the earlier one finds it.
                 if (other.IsTrigger && other.Order < trigger.Order) continue;
                 if (trigger.Attached is null && other.Attached is null) continue;
@@ -591,30 +599,33 @@ public sealed class PhysicsWorld : WorldModule
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
+                // A destroyed object is gone for callbacks from the call on, though it leaves at the end of the frame.
+                if (!c1.IsAlive || !c2.IsAlive) continue;
                 // Make c1 the collider on Body1: the contact normal points from Body1 to Body2.
                 if (c1.Body != arbiter.Body1) (c1, c2) = (c2, c1);
                 var p1 = arbiter.Body1.Position.ToNumerics();
                 var p2 = arbiter.Body2.Position.ToNumerics();
-                float minSeparation = float.MaxValue;
-                // A slot counts when it is valid now or was used by this step's solve: a fast body sliding
-                // over a surface breaks its contacts by the end of the step although it touched all along.
-                uint slots = SlotsInUse(data.UsageMask);
-                for (int k = 0; k < 4; k++)
+                // A slot counts if it is valid now or was used by the last solve (a contact that stopped a
+                // body and then broke as it moved is still a hit); the pair touches if any slot pushed or is
+                // within the contact offset.
+                uint slots = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
+                bool touching = false;
+                for (int k = 0; k < 4 && !touching; k++)
                 {
-                    if ((slots & (1u << k)) == 0) continue;
+                    if ((slots & (ContactData.MaskContact0 << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
-                    minSeparation = MathF.Min(minSeparation, Vector3.Dot(b - a, contact.Normal.ToNumerics()));
+                    touching = contact.Impulse > 0f || Vector3.Dot(b - a, contact.Normal.ToNumerics()) <= ContactOffset;
                 }
-                if (minSeparation > ContactOffset) continue;
+                if (!touching) continue;
                 var pair = Touch(c1, c2, isTrigger: false);
                 if (pair is null) continue;
                 bool aIsFirst = pair.A == c1;
                 int count = 0;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((slots & (1u << k)) == 0) continue;
+                    if ((slots & (ContactData.MaskContact0 << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
@@ -634,14 +645,6 @@ public sealed class PhysicsWorld : WorldModule
                 pair.ForB.RelativeVelocity = vb - va;
             }
         }
-    }
-
-    /// <summary>Slots 0-3 that are valid now (bits 0-3) or were used in the last solve (bits 4-7).</summary>
-    private static uint SlotsInUse(uint usageMask)
-    {
-        uint valid = usageMask & (uint)ContactData.MaskContactAll;
-        uint solved = (usageMask >> 4) & (uint)ContactData.MaskContactAll;
-        return valid | solved;
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
@@ -806,7 +809,7 @@ public sealed class PhysicsWorld : WorldModule
         _jitter.DynamicTree.Query(ref sink, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c) || !c.IsAlive) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !withTriggers)) continue;
             if (!OverlapsSphere(c, center, radius)) continue;
             _hits.Add(c);
@@ -852,7 +855,7 @@ public sealed class PhysicsWorld : WorldModule
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
+        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && c.IsAlive
             && (_rayMask & (1 << c.SceneObject.Layer)) != 0 && (!c.IsTrigger || _rayTriggers);
 
     private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch
