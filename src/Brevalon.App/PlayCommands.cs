@@ -58,6 +58,8 @@ public static class PlayCommands
             }
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches", level, played.Outcome, played.Seconds, played.Launches));
             ok &= played.Won && played.Stuck is null;
+            ok &= Check(stdout, "line", played, played.Announced >= played.Seatings && played.Releases.Forced == 0,
+                $"{played.Announced} seats announced for {played.Seatings} seatings, {played.Releases.Aimed} let-goes on an aimed line, {played.Releases.Forced} forced");
             ok &= Check(stdout, "no power", noPower, noPower.Outcome == "failed" && noPower.FirstLaunch == System.Numerics.Vector3.Zero);
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
@@ -66,10 +68,10 @@ public static class PlayCommands
         return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
     }
 
-    private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected)
+    private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)
     {
         bool ok = expected && run.Stuck is null;
-        var detail = run.Stuck ?? string.Format(CultureInfo.InvariantCulture, "{0} at {1:0.0} s of the level", run.Outcome, run.Seconds);
+        var detail = run.Stuck ?? detailText ?? string.Format(CultureInfo.InvariantCulture, "{0} at {1:0.0} s of the level", run.Outcome, run.Seconds);
         stdout.WriteLine($"  {what,-12} {(ok ? "ok" : "FAILED")}: {detail}");
         return ok;
     }

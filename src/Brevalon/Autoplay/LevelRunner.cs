@@ -74,6 +74,10 @@ public sealed class LevelRunner
                 lastLaunch = world.Time.TimeSinceStart;
             };
             ChairController.OnshotPlayer += onShot;
+            int seatings = 0, announced = 0;
+            Action onSeated = () => seatings++;
+            PlayerControl.OnPlayerSitDown += onSeated;
+            EventManager.OnSitDown.AddListener(_ => announced++);
             try
             {
                 world.AddModule(new LevelAutoStart()).StartSoon();
@@ -105,11 +109,15 @@ public sealed class LevelRunner
                     Stuck = stuck,
                     Recording = autoplayer.Recording,
                     FinalPosition = player?.Transform.Position ?? Vector3.Zero,
+                    Seatings = seatings,
+                    Announced = announced,
+                    Releases = (autoplayer.AimedReleases, autoplayer.ForcedReleases),
                 };
             }
             finally
             {
                 ChairController.OnshotPlayer -= onShot;
+                PlayerControl.OnPlayerSitDown -= onSeated;
             }
         }
         finally
