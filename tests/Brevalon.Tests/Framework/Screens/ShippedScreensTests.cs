@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Brevalon.Engine;
 using Brevalon.Framework.Foundation;
 using Brevalon.Framework.Screens;
 using Brevalon.Tests.Support;
+using Brevalon.Toolkit.Effects;
 
 namespace Brevalon.Tests.Framework.Screens;
 
@@ -97,5 +99,29 @@ public sealed class ShippedScreensTests : ScreensTest
         Assert.Equal("Level 2", Banner);
         Assert.Empty(Errors);
         Assert.Empty(Warnings);
+    }
+
+    public static TheoryData<string> LevelScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in BuildList.Load(RepositoryContent.Root()).Entries)
+        {
+            if (Regex.IsMatch(e.Name, @"^(Tutorial)?Level\d+$")) data.Add(e.Name);
+        }
+        return data;
+    }
+
+    /// <summary>A level scene without its screens would start nowhere and end on nothing: the run would hang.</summary>
+    [Theory]
+    [MemberData(nameof(LevelScenes))]
+    public void Every_level_scene_carries_the_level_screens_and_a_celebration(string level)
+    {
+        RepositoryContent.Attach(World).LoadScene(level);
+
+        Assert.Single(World.FindAll<KhcStartLevelViewBase>(includeInactive: true));
+        Assert.Single(World.FindAll<KhcSuccessLevelView>(includeInactive: true));
+        Assert.Single(World.FindAll<KhcFailLevelView>(includeInactive: true));
+        Assert.Single(World.FindAll<KhcFakeLevelIndexTextView>(includeInactive: true));
+        Assert.NotNull(World.FindFirst<KorEffectsPlayer>());
     }
 }
