@@ -140,6 +140,11 @@ public static class GameRun
 
     private static ScriptedInputSource? ReadScript(string path, TextWriter stderr)
     {
+        if (!File.Exists(path))
+        {
+            stderr.WriteLine($"The input script '{path}' does not exist.");
+            return null;
+        }
         string text;
         try
         {

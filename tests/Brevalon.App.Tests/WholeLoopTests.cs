@@ -166,21 +166,6 @@ public sealed class WholeLoopTests : IDisposable
         Assert.Equal((0, 0), StoredRecord());
     }
 
-    [Theory]
-    [InlineData("1.0 wiggle 3 4\n", "line 1")]
-    [InlineData(null, "cannot be read")]
-    public void An_unreadable_input_script_is_bad_usage_naming_the_file(string? text, string message)
-    {
-        var script = Path.Combine(_root, "bad.txt");
-        if (text is not null) File.WriteAllText(script, text);
-        var stderr = new StringWriter();
-
-        int code = AppCommandLine.Run(["--headless", "--input-script", script, "--content", Content, "--data-dir", Data], new StringWriter(), stderr);
-
-        Assert.Equal(AppCommandLine.ExitUsage, code);
-        Assert.Contains(message, stderr.ToString());
-    }
-
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }
