@@ -18,20 +18,24 @@ public static class AppCommandLine
         var frames = CountOption("--frames", "Stop after N frames.");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
+        var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
+
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
         root.Options.Add(frames);
         root.Options.Add(dataDir);
+        root.Options.Add(content);
+
+        var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
+        prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        root.Subcommands.Add(prefs);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
-            if (!parse.GetValue(headless))
-                stderr.WriteLine("The window is not built yet; running headless on an empty scene instead.");
-            using var host = new HeadlessHost(new HostOptions { DataDirectory = data, ConsoleLogLevel = LogLevel.Warning });
-            long ran = host.Run(n ?? 60);
-            stderr.WriteLine($"Ran {ran} frames headless on an empty scene.");
-            return ExitOk;
+            if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
+            stderr.WriteLine($"The window is not built yet; running headless for {n ?? 60} frames instead.");
+            return ContentCommands.RunHeadless(parse.GetValue(content), data, n ?? 60, stderr);
         });
 
         var result = root.Parse(args);

@@ -34,7 +34,7 @@ public class DrawProjection : Behaviour
 
 #pragma warning disable IDE1006 // the authored name keeps its capital
     /// <summary>Layers searched for seats.</summary>
-    public LayerMask CollidableLayers;
+    public int CollidableLayers;
 #pragma warning restore IDE1006
 
     public Color normalColor = Color.White;
@@ -106,7 +106,7 @@ public class DrawProjection : Behaviour
                 float gy = Physics.Gravity.Y;
                 var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
                 _points.Add(point);
-                int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers.Value);
+                int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers);
                 if (n == 0) continue;
                 var seat = _hits[0].SceneObject.GetComponent<IChairController>();
                 Array.Clear(_hits, 0, n);

@@ -208,4 +208,32 @@ public class ChairControllerTests : GameplayTest
         Host.Step();
         Assert.Equal(0, KorMessageBroker.Default.SubscriberCount<KhcLevelEvents.OnStart>());
     }
+
+    [Fact]
+    public void Body_contact_after_level_start_makes_the_chair_current_without_its_countdown_and_announces_it()
+    {
+        var seats = new List<IChairController>();
+        EventManager.OnSitDown.AddListener(seats.Add);
+        var early = MakeSeatChair("Early", Vector3.Zero, withSeat: false);
+        var late = MakeSeatChair("Late", new Vector3(5f, 0f, 0f), withSeat: false);
+        var player = MakePlayer(new Vector3(0f, 2f, 0f));
+        Host.Step();
+        player.EnablePlayer();
+        Host.StepSeconds(1); // lands on Early before the level started
+        Assert.False(early.IsCurrentChair);
+        Assert.Empty(seats);
+
+        KorMessageBus.Publish(new KhcLevelEvents.OnStart());
+        player.Transform.Position = new Vector3(5f, 2f, 0f);
+        Host.StepSeconds(1);
+        Assert.True(late.IsCurrentChair);
+        Assert.Equal([late], seats);
+        Assert.False(late.GetComponentInChildren<CountDownTimer>()!.StartCountDown);
+        Assert.Single(LogRing.Messages(LogLevel.Info), m => m == "Fired SitDown Event\n");
+
+        // A current chair raises nothing on further contact.
+        player.PlyRigidBody.Velocity = new Vector3(0f, 3f, 0f);
+        Host.StepSeconds(1.5);
+        Assert.Single(seats);
+    }
 }

@@ -78,6 +78,128 @@ public abstract class GameplayTest : GameTest
         }
     }
 
+    /// <summary>The layer of the chairs' and the sofa's solids, which the projector searches.</summary>
+    protected const int SeatLayer = 8;
+
+    protected const float PlayerRadius = 0.4f;
+
+    /// <summary>Height of a seat's snap point above its chair's origin: the ball resting on the cushion.</summary>
+    protected const float SeatHeight = 0.5f + PlayerRadius;
+
+    /// <summary>
+    /// The character: a ball with a rigid body, an animation controller with the bool "Jump", and a throw
+    /// puff template.
+    /// </summary>
+    protected PlayerControl MakePlayer(Vector3 position, bool withParticle = true)
+    {
+        using (World.BeginLifecycleBatch())
+        {
+            SceneObject? puff = null;
+            if (withParticle)
+            {
+                puff = new SceneObject(World, "JumpPuff");
+                puff.AddComponent<ParticleEffect>().playOnAwake = false;
+            }
+            var o = new SceneObject(World, "Player");
+            o.Transform.Position = position;
+            o.AddComponent<Rigidbody>();
+            o.AddComponent<SphereCollider>().Radius = PlayerRadius;
+            var anim = o.AddComponent<AnimationController>();
+            anim.parameters.Add(new AnimatorParameter { name = "Jump", type = AnimatorParameterType.Bool });
+            var player = o.AddComponent<PlayerControl>();
+            player.playerjumpParticle = puff;
+            player.particleplayPoint = Child(o, "Feet").Transform;
+            return player;
+        }
+    }
+
+    /// <summary>
+    /// A chair (see <see cref="MakeChair"/>) with a solid cushion on the seat layer and a seat trigger above
+    /// it whose origin is where the character sits.
+    /// </summary>
+    protected ChairController MakeSeatChair(string name, Vector3 position, float totalTime = 3f, float shotTilt = 45f, bool withSeat = true)
+    {
+        var chair = MakeChair(name, position, totalTime, shotTilt);
+        using (World.BeginLifecycleBatch())
+        {
+            var root = chair.SceneObject;
+            root.Layer = SeatLayer;
+            var cushion = root.AddComponent<BoxCollider>();
+            cushion.Size = new Vector3(1.2f, 0.2f, 1.2f);
+            cushion.Center = new Vector3(0f, 0.4f, 0f);
+            if (withSeat)
+            {
+                var seat = Child(root, "Seat");
+                seat.Transform.LocalPosition = new Vector3(0f, SeatHeight, 0f);
+                var trigger = seat.AddComponent<BoxCollider>();
+                trigger.IsTrigger = true;
+                trigger.Size = new Vector3(1.2f, 0.8f, 1.2f);
+                seat.AddComponent<SittingPoint>();
+            }
+        }
+        return chair;
+    }
+
+    /// <summary>The sofa: a trigger on the seat layer with its marker and confetti.</summary>
+    protected FinalSittingPoint MakeSofa(Vector3 position)
+    {
+        using (World.BeginLifecycleBatch())
+        {
+            var o = new SceneObject(World, "Sofa") { Layer = SeatLayer };
+            o.Transform.Position = position;
+            var trigger = o.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(3f, 1f, 1.5f);
+            var sofa = o.AddComponent<FinalSittingPoint>();
+            sofa.indicator = Child(o, "Indicator");
+            sofa.finishConfetties = Child(o, "Confetti");
+            sofa.finishConfetties.AddComponent<ParticleEffect>().playOnAwake = false;
+            return sofa;
+        }
+    }
+
+    /// <summary>A floor slab at height 0 that fails the level.</summary>
+    protected FailDetector MakeFloor(string name = "Floor", float y = 0f)
+    {
+        var o = new SceneObject(World, name);
+        o.Transform.Position = new Vector3(0f, y - 0.5f, 0f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 400f);
+        return o.AddComponent<FailDetector>();
+    }
+
+    protected GameManager MakeGameManager() => new SceneObject(World, "GameManager").AddComponent<GameManager>();
+
+    /// <summary>The camera rig: a follow and a finish virtual camera under a manager.</summary>
+    protected CameraManager MakeCameras()
+    {
+        using (World.BeginLifecycleBatch())
+        {
+            var o = new SceneObject(World, "Cameras");
+            var rig = o.AddComponent<CameraManager>();
+            rig.playerFollowCam = Child(o, "FollowCam").AddComponent<VirtualCamera>();
+            rig.finishCamera = Child(o, "FinishCam").AddComponent<VirtualCamera>();
+            rig.playerFollowCam.priority = 3;
+            rig.finishCamera.priority = 7;
+            return rig;
+        }
+    }
+
+    /// <summary>The projector with its line, searching the seat layer, predicting at <paramref name="speed"/>.</summary>
+    protected DrawProjection MakeProjector(float speed = 22f)
+    {
+        using (World.BeginLifecycleBatch())
+        {
+            var o = new SceneObject(World, "Projector");
+            o.AddComponent<LineRenderer>();
+            var p = o.AddComponent<DrawProjection>();
+            p.shootSpeed = speed;
+            p.CollidableLayers = LayerMask.FromLayer(SeatLayer).Value;
+            p.normalColor = Color.White;
+            p.aimedColor = Color.Green;
+            return p;
+        }
+    }
+
     protected static SceneObject Child(SceneObject parent, string name)
     {
         var o = new SceneObject(parent.World, name);

@@ -1,0 +1,271 @@
+using System.Text.Json;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// A world's content files outside the build list: data assets and prefabs under <c>content/resources/</c>
+/// (loaded by path), and the prefabs under <c>content/prefabs/</c> that scenes place by name. Each file is
+/// read once per world: loading it again gives the same data asset or prefab template.
+/// </summary>
+/// <remarks>
+/// A prefab template is a scene object kept out of every scene and inactive, so that none of its
+/// components runs; clone it with <see cref="EngineObject.Instantiate(SceneObject, Transform?, bool)"/>.
+/// </remarks>
+public sealed class ResourceLoader
+{
+    public const string ResourcesFolder = "resources";
+    public const string PrefabsFolder = "prefabs";
+    public const string AssetExtension = ".asset.json";
+    public const string PrefabExtension = ".prefab.json";
+
+    private readonly World _world;
+    private readonly Dictionary<string, ObjectDesc> _prefabDescs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
+    private readonly List<DataAsset> _loadedAssets = new();
+    private SceneObject? _templateHolder;
+
+    public ResourceLoader(World world, string contentRoot, ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        _world = world;
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry ?? throw new ArgumentNullException(nameof(registry));
+    }
+
+    /// <summary>The content folder (the one holding build.json).</summary>
+    public string ContentRoot { get; }
+
+    public string ResourcesRoot => Path.Combine(ContentRoot, ResourcesFolder);
+
+    public string PrefabsRoot => Path.Combine(ContentRoot, PrefabsFolder);
+
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>Data assets loaded so far (by path or through references in content), in load order.</summary>
+    public IReadOnlyList<DataAsset> LoadedAssets => _loadedAssets;
+
+    /// <summary>
+    /// The data asset (<c>&lt;path&gt;.asset.json</c>) or prefab template (<c>&lt;path&gt;.prefab.json</c>) at
+    /// <paramref name="path"/> under <c>content/resources/</c>, if it is a <typeparamref name="T"/>; null when
+    /// there is none. For a component type, the component of that type on the prefab's root.
+    /// A file that exists but is malformed is a <see cref="ContentException"/>.
+    /// </summary>
+    public T? Load<T>(string path) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0) return null;
+        if (WantsAsset(typeof(T)))
+        {
+            var full = ResolveResource(path, AssetExtension);
+            if (File.Exists(full) && LoadAssetFile(full) is T asset) return asset;
+        }
+        if (WantsPrefab(typeof(T)))
+        {
+            var full = ResolveResource(path, PrefabExtension);
+            if (File.Exists(full))
+            {
+                var template = TemplateFromFile(full);
+                if (template is T t) return t;
+                if (typeof(T) == typeof(Transform)) return template.Transform as T;
+                return template.GetComponent<T>();
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every <typeparamref name="T"/> at <paramref name="path"/>: the file of that name, then every data asset
+    /// and prefab in the folder of that name and below, ordered by path. "" means all of the resources.
+    /// </summary>
+    public T[] LoadAll<T>(string path) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var found = new List<T>();
+        var paths = new List<string>();
+        if (path.Length > 0)
+        {
+            foreach (var ext in new[] { AssetExtension, PrefabExtension })
+            {
+                if (File.Exists(ResolveResource(path, ext))) paths.Add(path);
+            }
+        }
+        var dir = path.Length == 0 ? ResourcesRoot : ContentPaths.Resolve(ResourcesRoot, path);
+        if (dir is not null && Directory.Exists(dir))
+        {
+            var inFolder = new List<string>();
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(ResourcesRoot, file).Replace('\\', '/');
+                if (rel.EndsWith(AssetExtension, StringComparison.Ordinal)) inFolder.Add(rel[..^AssetExtension.Length]);
+                else if (rel.EndsWith(PrefabExtension, StringComparison.Ordinal)) inFolder.Add(rel[..^PrefabExtension.Length]);
+            }
+            inFolder.Sort(StringComparer.Ordinal);
+            paths.AddRange(inFolder.Distinct());
+        }
+        foreach (var p in paths.Distinct())
+        {
+            var item = Load<T>(p);
+            if (item is not null && !found.Contains(item)) found.Add(item);
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>The first loaded data asset that is a <typeparamref name="T"/>, in load order; null if none.</summary>
+    public T? FindLoaded<T>() where T : class
+    {
+        foreach (var a in _loadedAssets)
+        {
+            if (a is T t && a.IsAlive) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every loaded data asset that is a <typeparamref name="T"/>, in load order.</summary>
+    public T[] FindAllLoaded<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var a in _loadedAssets)
+        {
+            if (a is T t && a.IsAlive) result.Add(t);
+        }
+        return result.ToArray();
+    }
+
+    private static bool WantsAsset(Type t) => typeof(DataAsset).IsAssignableFrom(t) || t.IsAssignableFrom(typeof(DataAsset)) || t.IsInterface;
+
+    private static bool WantsPrefab(Type t)
+        => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface || t.IsAssignableFrom(typeof(SceneObject));
+
+    private string ResolveResource(string path, string extension)
+        => ContentPaths.Resolve(ResourcesRoot, path + extension)
+        ?? throw new ArgumentException($"'{path}' is not a relative path inside content/{ResourcesFolder}.", nameof(path));
+
+    private string Display(string full) => ContentPaths.Display(ContentRoot, full);
+
+    // ----- prefabs -----
+
+    /// <summary>The checked description of <c>content/prefabs/&lt;name&gt;.prefab.json</c>, for a scene that places it.</summary>
+    internal ObjectDesc GetPrefabDesc(string name, string fromFile, string? fromPath)
+    {
+        var full = ContentPaths.Resolve(PrefabsRoot, name + PrefabExtension)
+            ?? throw new ContentException(fromFile, fromPath, "prefab", $"'{name}' is not a prefab name (a relative path inside content/{PrefabsFolder})");
+        if (!File.Exists(full))
+            throw new ContentException(fromFile, fromPath, "prefab", $"no prefab named '{name}' (looked for {Display(full)})");
+        return PrefabDescFromFile(full);
+    }
+
+    private ObjectDesc PrefabDescFromFile(string full)
+    {
+        if (_prefabDescs.TryGetValue(full, out var cached)) return cached;
+        var display = Display(full);
+        if (!_prefabsInProgress.Add(full)) throw new ContentException(display, null, "prefab", "the prefab contains itself");
+        try
+        {
+            var desc = new SceneFileReader(this).ReadPrefab(SceneFileReader.ReadJson(full, display), display);
+            _prefabDescs[full] = desc;
+            return desc;
+        }
+        finally
+        {
+            _prefabsInProgress.Remove(full);
+        }
+    }
+
+    /// <summary>The template of a prefab under content/prefabs, for a field that references it by name.</summary>
+    internal SceneObject GetTemplate(string name, string fromFile, string? fromPath)
+    {
+        GetPrefabDesc(name, fromFile, fromPath);
+        return TemplateFromFile(ContentPaths.Resolve(PrefabsRoot, name + PrefabExtension)!);
+    }
+
+    private SceneObject TemplateFromFile(string full)
+    {
+        if (_templates.TryGetValue(full, out var cached) && cached.IsAlive) return cached;
+        if (!_templatesInProgress.Add(full)) throw new ContentException(Display(full), null, "prefab", "the prefab references itself as a template");
+        try
+        {
+            var desc = PrefabDescFromFile(full).Clone(null);
+            var bindings = new SceneFileReader(this).Bind([desc]);
+            SceneObject root;
+            using (_world.BeginLifecycleBatch())
+            {
+                root = SceneBuilder.BuildTree(_world, desc, TemplateHolder.Scene, TemplateHolder.Transform);
+                SceneBuilder.ApplyFields(bindings);
+            }
+            _templates[full] = root;
+            return root;
+        }
+        finally
+        {
+            _templatesInProgress.Remove(full);
+        }
+    }
+
+    /// <summary>An inactive object in a scene of its own that no frame visits: templates sit below it and never run.</summary>
+    private SceneObject TemplateHolder
+    {
+        get
+        {
+            if (_templateHolder is null)
+            {
+                var scene = new Scene(_world, "Templates", string.Empty, -1, isPersistent: true);
+                _templateHolder = new SceneObject(_world, "Templates", scene);
+                _templateHolder.SetActive(false);
+            }
+            return _templateHolder;
+        }
+    }
+
+    // ----- data assets -----
+
+    /// <summary>A data asset for a content reference; null when the file does not exist.</summary>
+    internal DataAsset? LoadAssetFor(string path, string fromFile, string? objectPath, string field)
+    {
+        var full = ContentPaths.Resolve(ResourcesRoot, path + AssetExtension)
+            ?? throw new ContentException(fromFile, objectPath, field, $"'{path}' is not a relative path inside content/{ResourcesFolder}");
+        return File.Exists(full) ? LoadAssetFile(full) : null;
+    }
+
+    private DataAsset LoadAssetFile(string full)
+    {
+        if (_assets.TryGetValue(full, out var cached)) return cached;
+        var display = Display(full);
+        var root = SceneFileReader.ReadJson(full, display);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(display, null, "type", "a data asset file is an object with a \"type\" and \"fields\"");
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name is not ("type" or "fields")) throw new ContentException(display, null, p.Name, "unknown key; a data asset has type, fields");
+        }
+        var typeName = typeEl.GetString()!;
+        if (!Registry.TryResolve(typeName, out var type, out var problem)) throw new ContentException(display, null, "type", problem);
+        if (!typeof(DataAsset).IsAssignableFrom(type)) throw new ContentException(display, null, "type", $"'{typeName}' is not a data asset type");
+
+        var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.Name = ContentPaths.NameWithoutExtensions(full);
+        var rel = Path.GetRelativePath(ResourcesRoot, full).Replace('\\', '/');
+        asset.ResourcePath = rel[..^AssetExtension.Length];
+        // Registered before its fields are read, so that assets referring to each other meet the same instances.
+        _assets[full] = asset;
+        _loadedAssets.Add(asset);
+        try
+        {
+            if (root.TryGetProperty("fields", out var fields))
+            {
+                foreach (var (field, value) in new SceneFileReader(this).BindAssetFields(type, fields, display))
+                    field.SetValue(asset, SceneBuilder.Materialize(value));
+            }
+        }
+        catch
+        {
+            _assets.Remove(full);
+            _loadedAssets.Remove(asset);
+            throw;
+        }
+        return asset;
+    }
+}

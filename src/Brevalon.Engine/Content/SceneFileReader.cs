@@ -1,0 +1,606 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Reads scene, prefab and data asset files into descriptions and binds their field values, checking
+/// every type, field, shape and reference on the way. It never creates a scene object of the scene being
+/// read (prefab templates and data assets it needs are made through the <see cref="ResourceLoader"/>).
+/// See docs/scene-format.md for the format.
+/// </summary>
+internal sealed class SceneFileReader
+{
+    /// <summary>Files are written by hand: comments and trailing commas are allowed.</summary>
+    public static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 64,
+    };
+
+    private const int MaxValueDepth = 24;
+
+    private static readonly string[] s_objectKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] s_instanceKeys = ["prefab", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "overrides"];
+    private static readonly string[] s_overrideKeys = ["path", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "addComponents", "addChildren"];
+
+    private readonly ResourceLoader _lib;
+
+    public SceneFileReader(ResourceLoader lib) => _lib = lib;
+
+    // ----- files -----
+
+    /// <summary>Reads and parses a JSON file; any failure is a <see cref="ContentException"/> naming it.</summary>
+    public static JsonElement ReadJson(string fullPath, string display)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ContentException(display, null, null, "the file does not exist");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ContentException(display, null, null, "the file does not exist");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(display, null, null, $"not valid JSON: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The root objects of a scene file: <c>{ "objects": [ ... ] }</c>.</summary>
+    public List<ObjectDesc> ReadScene(JsonElement root, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, null, null, "a scene file is an object with an \"objects\" array");
+        var roots = new List<ObjectDesc>();
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name != "objects") throw new ContentException(file, null, p.Name, "unknown key (a scene file has only \"objects\")");
+            if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, null, "objects", "expected an array of objects");
+            foreach (var o in p.Value.EnumerateArray()) roots.Add(ReadObject(o, null, null, file, 0, isPrefabRoot: false));
+        }
+        return roots;
+    }
+
+    /// <summary>A prefab file: one object, whose reference paths start at itself.</summary>
+    public ObjectDesc ReadPrefab(JsonElement root, string file) => ReadObject(root, null, null, file, 0, isPrefabRoot: true);
+
+    // ----- objects -----
+
+    private ObjectDesc ReadObject(JsonElement e, ObjectDesc? parent, ObjectDesc? scope, string file, int depth, bool isPrefabRoot)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, parent?.Path, null, $"expected an object, found {Kind(e)}");
+        if (depth > 48) throw new ContentException(file, parent?.Path, null, "objects are nested too deeply");
+
+        ObjectDesc d;
+        bool instance = e.TryGetProperty("prefab", out var prefabName);
+        if (instance)
+        {
+            if (prefabName.ValueKind != JsonValueKind.String)
+                throw new ContentException(file, parent?.Path, "prefab", "expected a prefab name as text");
+            d = _lib.GetPrefabDesc(prefabName.GetString()!, file, parent?.Path).Clone(parent);
+        }
+        else
+        {
+            d = new ObjectDesc { Parent = parent };
+        }
+        if (isPrefabRoot) scope = d;
+
+        // The name first, so that every later message names the object by its final path.
+        if (e.TryGetProperty("name", out var name)) d.Name = ReadName(name, file, d);
+
+        foreach (var p in e.EnumerateObject())
+        {
+            if (ReadPlacement(p, d, file)) continue;
+            switch (p.Name)
+            {
+                case "prefab" or "name":
+                    break;
+                case "components":
+                    foreach (var c in Array(p.Value, file, d, "components")) d.Components.Add(ReadComponent(c, d, scope, file));
+                    break;
+                case "children":
+                    foreach (var c in Array(p.Value, file, d, "children")) d.Children.Add(ReadObject(c, d, scope, file, depth + 1, false));
+                    break;
+                case "overrides" when instance:
+                    foreach (var o in Array(p.Value, file, d, "overrides")) ReadOverride(o, d, scope, file, depth);
+                    break;
+                default:
+                    throw new ContentException(file, d.Path, p.Name,
+                        $"unknown key; an object has {string.Join(", ", instance ? s_instanceKeys : s_objectKeys)}");
+            }
+        }
+        return d;
+    }
+
+    /// <summary>name, active, layer, tag, position, rotation, scale; false for any other key.</summary>
+    private static bool ReadPlacement(JsonProperty p, ObjectDesc d, string file)
+    {
+        switch (p.Name)
+        {
+            case "active":
+                d.Active = p.Value.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new ContentException(file, d.Path, "active", $"expected true or false, found {Kind(p.Value)}"),
+                };
+                return true;
+            case "layer":
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var layer) || (uint)layer > 31)
+                    throw new ContentException(file, d.Path, "layer", $"expected a layer number from 0 to 31, found {Show(p.Value)}");
+                d.Layer = layer;
+                return true;
+            case "tag":
+                if (p.Value.ValueKind != JsonValueKind.String) throw new ContentException(file, d.Path, "tag", $"expected text, found {Kind(p.Value)}");
+                d.Tag = p.Value.GetString()!;
+                return true;
+            case "position":
+                d.Position = Vector3Of(p.Value, file, d.Path, "position");
+                return true;
+            case "rotation":
+                d.Rotation = Vector3Of(p.Value, file, d.Path, "rotation");
+                return true;
+            case "scale":
+                d.Scale = Vector3Of(p.Value, file, d.Path, "scale");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string ReadName(JsonElement name, string file, ObjectDesc d)
+    {
+        if (name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
+            throw new ContentException(file, d.Parent?.Path, "name", "expected a non-empty name");
+        var s = name.GetString()!;
+        if (s.Contains('/')) throw new ContentException(file, d.Parent?.Path, "name", $"'{s}': a name cannot contain '/' (it separates reference paths)");
+        return s;
+    }
+
+    private void ReadOverride(JsonElement e, ObjectDesc instance, ObjectDesc? scope, string file, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, instance.Path, "overrides", $"expected an object, found {Kind(e)}");
+        if (!e.TryGetProperty("path", out var pathEl) || pathEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, instance.Path, "overrides", "each override needs a \"path\" inside the prefab (\"\" for its root)");
+        var path = pathEl.GetString()!;
+        var target = FindFrom(instance, path)
+            ?? throw new ContentException(file, instance.Path, "overrides", $"path '{path}' points nowhere inside the prefab instance");
+        if (e.TryGetProperty("name", out var name)) target.Name = ReadName(name, file, target);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (ReadPlacement(p, target, file)) continue;
+            switch (p.Name)
+            {
+                case "path" or "name":
+                    break;
+                case "components":
+                    foreach (var c in Array(p.Value, file, target, "components")) OverrideComponent(c, target, scope, file);
+                    break;
+                case "addComponents":
+                    foreach (var c in Array(p.Value, file, target, "addComponents")) target.Components.Add(ReadComponent(c, target, scope, file));
+                    break;
+                case "addChildren":
+                    foreach (var c in Array(p.Value, file, target, "addChildren")) target.Children.Add(ReadObject(c, target, scope, file, depth + 1, false));
+                    break;
+                default:
+                    throw new ContentException(file, target.Path, p.Name, $"unknown key; an override has {string.Join(", ", s_overrideKeys)}");
+            }
+        }
+    }
+
+    // ----- components -----
+
+    private ComponentDesc ReadComponent(JsonElement e, ObjectDesc owner, ObjectDesc? scope, string file)
+    {
+        var type = ComponentType(e, owner, file);
+        var c = new ComponentDesc(type);
+        ReadComponentBody(e, c, owner, scope, file);
+        return c;
+    }
+
+    private void OverrideComponent(JsonElement e, ObjectDesc owner, ObjectDesc? scope, string file)
+    {
+        var type = ComponentType(e, owner, file);
+        var existing = owner.Components.FirstOrDefault(c => c.Type == type)
+            ?? throw new ContentException(file, owner.Path, type.Name, "the prefab object has no such component to override (use \"addComponents\" to add one)");
+        ReadComponentBody(e, existing, owner, scope, file);
+    }
+
+    private Type ComponentType(JsonElement e, ObjectDesc owner, string file)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, owner.Path, "components", $"expected a component object, found {Kind(e)}");
+        if (!e.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, owner.Path, "components", "each component needs a \"type\"");
+        var typeName = typeEl.GetString()!;
+        if (!_lib.Registry.TryResolve(typeName, out var type, out var problem))
+            throw new ContentException(file, owner.Path, typeName, problem);
+        if (!typeof(Component).IsAssignableFrom(type))
+            throw new ContentException(file, owner.Path, typeName, "is a data asset type, not a component");
+        return type;
+    }
+
+    private static void ReadComponentBody(JsonElement e, ComponentDesc c, ObjectDesc owner, ObjectDesc? scope, string file)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "type":
+                    break;
+                case "enabled":
+                    if (!typeof(Behaviour).IsAssignableFrom(c.Type))
+                        throw new ContentException(file, owner.Path, $"{c.Type.Name}.enabled", "only behaviours can be switched off");
+                    c.Enabled = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new ContentException(file, owner.Path, $"{c.Type.Name}.enabled", $"expected true or false, found {Kind(p.Value)}"),
+                    };
+                    break;
+                case "fields":
+                    if (p.Value.ValueKind != JsonValueKind.Object)
+                        throw new ContentException(file, owner.Path, $"{c.Type.Name}.fields", $"expected an object of field values, found {Kind(p.Value)}");
+                    foreach (var f in p.Value.EnumerateObject())
+                        c.SetField(new FieldDesc(FieldOf(c.Type, f.Name, file, owner.Path), f.Value, scope, file));
+                    break;
+                default:
+                    throw new ContentException(file, owner.Path, $"{c.Type.Name}.{p.Name}", "unknown key; a component has type, enabled, fields");
+            }
+        }
+    }
+
+    private static FieldInfo FieldOf(Type type, string name, string file, string? objectPath)
+    {
+        var fields = AuthoredFields.Of(type);
+        foreach (var f in fields)
+        {
+            if (f.Name == name) return f;
+        }
+        var known = fields.Count == 0 ? "it has none" : string.Join(", ", fields.Select(f => f.Name));
+        throw new ContentException(file, objectPath, $"{type.Name}.{name}", $"unknown field (authored fields of {type.Name}: {known})");
+    }
+
+    // ----- binding -----
+
+    /// <summary>Binds every field value in the trees of <paramref name="roots"/>, resolving references.</summary>
+    public List<FieldBinding> Bind(IReadOnlyList<ObjectDesc> roots)
+    {
+        var result = new List<FieldBinding>();
+        foreach (var r in roots) BindTree(r, roots, result);
+        return result;
+    }
+
+    private void BindTree(ObjectDesc d, IReadOnlyList<ObjectDesc> roots, List<FieldBinding> result)
+    {
+        foreach (var c in d.Components)
+        {
+            foreach (var f in c.Fields)
+            {
+                var ctx = new BindContext(f.File, d.Path, f.Scope, roots, true);
+                result.Add(new FieldBinding(c, f.Field, BindValue(f.Value, f.Field.FieldType, ctx, $"{c.Type.Name}.{f.Field.Name}", 0)));
+            }
+        }
+        foreach (var child in d.Children) BindTree(child, roots, result);
+    }
+
+    /// <summary>Binds the fields of a data asset file (no scene references there).</summary>
+    public List<(FieldInfo Field, object? Value)> BindAssetFields(Type type, JsonElement fields, string file)
+    {
+        var result = new List<(FieldInfo, object?)>();
+        if (fields.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "fields", $"expected an object of field values, found {Kind(fields)}");
+        var ctx = new BindContext(file, null, null, System.Array.Empty<ObjectDesc>(), false);
+        foreach (var p in fields.EnumerateObject())
+        {
+            var f = FieldOf(type, p.Name, file, null);
+            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{type.Name}.{f.Name}", 0)));
+        }
+        return result;
+    }
+
+    private readonly record struct BindContext(string File, string? ObjectPath, ObjectDesc? Scope, IReadOnlyList<ObjectDesc> Roots, bool SceneRefsAllowed)
+    {
+        public ContentException Fail(string field, string problem) => new(File, ObjectPath, field, problem);
+    }
+
+    private object? BindValue(JsonElement v, Type t, BindContext ctx, string field, int depth)
+    {
+        if (depth > MaxValueDepth) throw ctx.Fail(field, "values are nested too deeply");
+        if (Nullable.GetUnderlyingType(t) is { } inner)
+        {
+            if (v.ValueKind == JsonValueKind.Null) return null;
+            t = inner;
+        }
+        if (t == typeof(string))
+        {
+            return v.ValueKind switch
+            {
+                JsonValueKind.String => v.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw ctx.Fail(field, $"expected text, found {Kind(v)}"),
+            };
+        }
+        if (t == typeof(bool))
+        {
+            return v.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw ctx.Fail(field, $"expected true or false, found {Kind(v)}"),
+            };
+        }
+        if (t.IsEnum) return EnumOf(v, t, ctx, field);
+        if (t == typeof(int) && v.ValueKind == JsonValueKind.Object) return LayerMaskOf(v, ctx, field);
+        if (IsInteger(t)) return IntegerOf(v, t, ctx, field);
+        if (t == typeof(float))
+        {
+            double d = NumberOf(v, ctx, field);
+            if (Math.Abs(d) > float.MaxValue) throw ctx.Fail(field, $"{Show(v)} is out of range for a float");
+            return (float)d;
+        }
+        if (t == typeof(double)) return NumberOf(v, ctx, field);
+        if (t == typeof(Vector2)) { var a = Floats(v, 2, 2, ctx, field); return new Vector2(a[0], a[1]); }
+        if (t == typeof(Vector3)) { var a = Floats(v, 3, 3, ctx, field); return new Vector3(a[0], a[1], a[2]); }
+        if (t == typeof(Vector4)) { var a = Floats(v, 4, 4, ctx, field); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (t == typeof(Quaternion)) { var a = Floats(v, 3, 3, ctx, field); return MathEx.Euler(a[0], a[1], a[2]); }
+        if (t == typeof(Color)) return ColorOf(v, ctx, field);
+        if (typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface) return ReferenceOf(v, t, ctx, field);
+        if (t.IsArray && t.GetArrayRank() == 1) return ListOf(v, t, t.GetElementType()!, ctx, field, depth);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(v, t, t.GetGenericArguments()[0], ctx, field, depth);
+        if (IsPlainData(t)) return PlainOf(v, t, ctx, field, depth);
+        throw ctx.Fail(field, $"fields of type {t.Name} cannot be set from files");
+    }
+
+    private static bool IsInteger(Type t)
+        => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
+        || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+    private static object IntegerOf(JsonElement v, Type t, BindContext ctx, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw ctx.Fail(field, $"expected a whole number, found {Kind(v)}");
+        object? r = null;
+        if (t == typeof(int) && v.TryGetInt32(out var i)) r = i;
+        else if (t == typeof(long) && v.TryGetInt64(out var l)) r = l;
+        else if (t == typeof(short) && v.TryGetInt16(out var s)) r = s;
+        else if (t == typeof(byte) && v.TryGetByte(out var b)) r = b;
+        else if (t == typeof(uint) && v.TryGetUInt32(out var ui)) r = ui;
+        else if (t == typeof(ulong) && v.TryGetUInt64(out var ul)) r = ul;
+        else if (t == typeof(ushort) && v.TryGetUInt16(out var us)) r = us;
+        else if (t == typeof(sbyte) && v.TryGetSByte(out var sb)) r = sb;
+        return r ?? throw ctx.Fail(field, $"{Show(v)} is not a whole number that fits a {t.Name}");
+    }
+
+    private static double NumberOf(JsonElement v, BindContext ctx, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw ctx.Fail(field, $"expected a number, found {Show(v)}");
+        return d;
+    }
+
+    private static float[] Floats(JsonElement v, int min, int max, BindContext ctx, string field)
+    {
+        string want = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail(field, $"expected {want}, found {Kind(v)}");
+        int n = v.GetArrayLength();
+        if (n < min || n > max) throw ctx.Fail(field, $"expected {want}, found {n}");
+        var r = new float[n];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            double d = NumberOf(item, ctx, $"{field}[{i}]");
+            if (Math.Abs(d) > float.MaxValue) throw ctx.Fail($"{field}[{i}]", $"{Show(item)} is out of range for a float");
+            r[i++] = (float)d;
+        }
+        return r;
+    }
+
+    private static Vector3 Vector3Of(JsonElement v, string file, string? path, string key)
+    {
+        var a = Floats(v, 3, 3, new BindContext(file, path, null, System.Array.Empty<ObjectDesc>(), false), key);
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    private static Color ColorOf(JsonElement v, BindContext ctx, string field)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParseHex(v.GetString()!, out var c) ? c
+                : throw ctx.Fail(field, $"'{v.GetString()}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1)");
+        }
+        var a = Floats(v, 3, 4, ctx, field);
+        return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+    }
+
+    private static object EnumOf(JsonElement v, Type t, BindContext ctx, string field)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw ctx.Fail(field, $"expected a {t.Name} name as text, found {Kind(v)}");
+        var text = v.GetString()!;
+        var names = Enum.GetNames(t);
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        bool flags = t.IsDefined(typeof(FlagsAttribute));
+        if (parts.Length > 1 && !flags) throw ctx.Fail(field, $"'{text}': {t.Name} takes one name ({string.Join(", ", names)})");
+        foreach (var part in parts)
+        {
+            if (!names.Contains(part, StringComparer.Ordinal))
+                throw ctx.Fail(field, $"'{part}' is not a {t.Name} (one of {string.Join(", ", names)})");
+        }
+        return Enum.Parse(t, text, ignoreCase: false);
+    }
+
+    private static int LayerMaskOf(JsonElement v, BindContext ctx, string field)
+    {
+        if (!v.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array || v.EnumerateObject().Count() != 1)
+            throw ctx.Fail(field, "a layer mask is written { \"layers\": [0, 8] }");
+        int mask = 0;
+        int i = 0;
+        foreach (var l in layers.EnumerateArray())
+        {
+            if (l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out var n) || (uint)n > 31)
+                throw ctx.Fail($"{field}.layers[{i}]", $"expected a layer number from 0 to 31, found {Show(l)}");
+            mask |= 1 << n;
+            i++;
+        }
+        return mask;
+    }
+
+    private ListBound ListOf(JsonElement v, Type listType, Type elementType, BindContext ctx, string field, int depth)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail(field, $"expected an array, found {Kind(v)}");
+        var items = new object?[v.GetArrayLength()];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            items[i] = BindValue(item, elementType, ctx, $"{field}[{i}]", depth + 1);
+            i++;
+        }
+        return new ListBound(listType, elementType, items);
+    }
+
+    private static bool IsPlainData(Type t)
+    {
+        if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsGenericTypeDefinition) return false;
+        if (typeof(Delegate).IsAssignableFrom(t)) return false;
+        // The framework's own types (collections, streams, ...) are not data the content may build.
+        if (t.Assembly == typeof(object).Assembly || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        return t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+    }
+
+    private PlainBound? PlainOf(JsonElement v, Type t, BindContext ctx, string field, int depth)
+    {
+        if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return null;
+        if (v.ValueKind != JsonValueKind.Object) throw ctx.Fail(field, $"expected an object of {t.Name} fields, found {Kind(v)}");
+        var fields = AuthoredFields.Of(t);
+        var result = new List<(FieldInfo, object?)>();
+        foreach (var p in v.EnumerateObject())
+        {
+            var f = fields.FirstOrDefault(x => x.Name == p.Name)
+                ?? throw ctx.Fail($"{field}.{p.Name}", $"unknown field of {t.Name} ({string.Join(", ", fields.Select(x => x.Name))})");
+            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{field}.{p.Name}", depth + 1)));
+        }
+        return new PlainBound(t, result.ToArray());
+    }
+
+    // ----- references -----
+
+    private object? ReferenceOf(JsonElement v, Type t, BindContext ctx, string field)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Object)
+            throw ctx.Fail(field, $"expected a reference ({{\"ref\": path}}, {{\"prefab\": name}} or {{\"asset\": path}}) or null, found {Kind(v)}");
+        string? componentName = null;
+        string? kind = null;
+        string? target = null;
+        foreach (var p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "ref" or "prefab" or "asset":
+                    if (kind is not null) throw ctx.Fail(field, "a reference has one of \"ref\", \"prefab\", \"asset\"");
+                    if (p.Value.ValueKind != JsonValueKind.String) throw ctx.Fail(field, $"\"{p.Name}\" takes text, found {Kind(p.Value)}");
+                    kind = p.Name;
+                    target = p.Value.GetString()!;
+                    break;
+                case "component":
+                    if (p.Value.ValueKind != JsonValueKind.String) throw ctx.Fail(field, $"\"component\" takes a type name, found {Kind(p.Value)}");
+                    componentName = p.Value.GetString()!;
+                    break;
+                default:
+                    throw ctx.Fail(field, $"unknown key '{p.Name}' in a reference (ref, prefab, asset, component)");
+            }
+        }
+        if (kind is null || target is null) throw ctx.Fail(field, "a reference needs \"ref\", \"prefab\" or \"asset\"");
+
+        if (kind == "asset")
+        {
+            if (componentName is not null) throw ctx.Fail(field, "\"component\" does not apply to a data asset");
+            var asset = _lib.LoadAssetFor(target, ctx.File, ctx.ObjectPath, field)
+                ?? throw ctx.Fail(field, $"no data asset at resources path '{target}'");
+            if (!t.IsInstanceOfType(asset)) throw ctx.Fail(field, $"data asset '{target}' is a {asset.GetType().Name}, not a {t.Name}");
+            return asset;
+        }
+        if (typeof(DataAsset).IsAssignableFrom(t)) throw ctx.Fail(field, $"a {t.Name} is a data asset: write {{\"asset\": path}}");
+
+        var wanted = t;
+        if (componentName is not null)
+        {
+            if (componentName == nameof(Transform)) wanted = typeof(Transform);
+            else if (!_lib.Registry.TryResolve(componentName, out wanted, out var problem)) throw ctx.Fail(field, problem);
+            if (!t.IsAssignableFrom(wanted) && !(t == typeof(SceneObject)))
+                throw ctx.Fail(field, $"a {wanted.Name} does not fit a field of type {t.Name}");
+            if (t == typeof(SceneObject)) throw ctx.Fail(field, "\"component\" does not apply to a scene object field");
+        }
+
+        if (kind == "prefab")
+        {
+            var template = _lib.GetTemplate(target, ctx.File, ctx.ObjectPath);
+            if (t == typeof(SceneObject) || (t == typeof(EngineObject) && componentName is null)) return template;
+            if (wanted == typeof(Transform)) return template.Transform;
+            return template.GetComponent(wanted)
+                ?? throw ctx.Fail(field, $"prefab '{target}' has no {wanted.Name} on its root");
+        }
+
+        if (!ctx.SceneRefsAllowed) throw ctx.Fail(field, $"a data asset cannot reference scene objects ('{target}')");
+        var obj = (ctx.Scope is { } scope ? FindFrom(scope, target) : FindInRoots(ctx.Roots, target))
+            ?? throw ctx.Fail(field, $"reference '{target}' points nowhere{(ctx.Scope is null ? " in the scene" : " in the prefab")}");
+        if (t == typeof(SceneObject) || (t == typeof(EngineObject) && componentName is null)) return new RefBound(obj, null, false);
+        if (wanted == typeof(Transform)) return new RefBound(obj, null, true);
+        foreach (var c in obj.Components)
+        {
+            if (wanted.IsAssignableFrom(c.Type)) return new RefBound(obj, c, false);
+        }
+        throw ctx.Fail(field, $"reference '{target}' points to an object without a {wanted.Name} component");
+    }
+
+    /// <summary>An object below <paramref name="from"/> by a '/' path of names; "" or "." is <paramref name="from"/> itself.</summary>
+    internal static ObjectDesc? FindFrom(ObjectDesc from, string path)
+    {
+        if (path is "" or ".") return from;
+        var d = from;
+        foreach (var part in path.Split('/'))
+        {
+            d = d.Child(part);
+            if (d is null) return null;
+        }
+        return d;
+    }
+
+    private static ObjectDesc? FindInRoots(IReadOnlyList<ObjectDesc> roots, string path)
+    {
+        var parts = path.Split('/', 2);
+        foreach (var r in roots)
+        {
+            if (r.Name != parts[0]) continue;
+            return parts.Length == 1 ? r : FindFrom(r, parts[1]);
+        }
+        return null;
+    }
+
+    private static IEnumerable<JsonElement> Array(JsonElement v, string file, ObjectDesc owner, string key)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new ContentException(file, owner.Path, key, $"expected an array, found {Kind(v)}");
+        return v.EnumerateArray();
+    }
+
+    private static string Kind(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the text \"{Clip(v.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {Clip(v.GetRawText())}",
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Null => "null",
+        _ => v.ValueKind.ToString(),
+    };
+
+    private static string Show(JsonElement v) => v.ValueKind == JsonValueKind.Number ? Clip(v.GetRawText()) : Kind(v);
+
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
+}

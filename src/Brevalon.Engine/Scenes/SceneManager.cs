@@ -1,0 +1,246 @@
+namespace Brevalon.Engine;
+
+/// <summary>
+/// Loads the scenes of the build list into the world: by build index or by name, replacing the loaded
+/// scenes (<see cref="LoadSceneMode.Single"/>) or joining them (<see cref="LoadSceneMode.Additive"/>), at
+/// once or in the background. Reach it with <c>world.GetModule&lt;SceneManager&gt;()</c> or the static
+/// <see cref="Scenes"/>.
+/// </summary>
+/// <remarks>
+/// <para>A load reads and checks the whole file before it creates anything: a file with an unknown type,
+/// field or reference, or a value of the wrong shape, is refused with a <see cref="ContentException"/> and
+/// the loaded scenes stay as they were. The new scene's tree is built in one lifecycle batch, so Awake and
+/// OnEnable run after every object exists and every field is set. In single mode the old scenes are
+/// unloaded before the new scene's Awake (objects kept alive across loads stay).</para>
+/// <para>Notifications come at the end of the frame, once the old scenes' objects are torn down: first
+/// <see cref="SceneUnloaded"/> for each replaced scene, then <see cref="SceneLoaded"/> for the new one (for
+/// a load asked for during a frame, before the new scene's first Start). A background load reads the file at the end of the frame it was
+/// asked in, builds the scene at the end of the next, and announces it (and completes) at the end of the
+/// one after.</para>
+/// Loading a scene that is already loaded gives a fresh copy with fresh components.
+/// </remarks>
+public sealed class SceneManager : WorldModule
+{
+    private readonly List<SceneLoadOperation> _operations = new();
+    private readonly List<SceneLoadOperation> _operationBuffer = new();
+    private readonly List<Notice> _notices = new();
+    private readonly List<Notice> _dispatch = new();
+    private BuildList? _buildList;
+    private ResourceLoader? _resources;
+
+    /// <param name="contentRoot">The content folder: the one holding build.json, scenes, prefabs/ and resources/.</param>
+    /// <param name="registry">The types scene files may create; an empty registry when null.</param>
+    public SceneManager(string contentRoot, ComponentRegistry? registry = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        ContentRoot = Path.GetFullPath(contentRoot);
+        Registry = registry ?? new ComponentRegistry();
+    }
+
+    public string ContentRoot { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>Data assets and prefabs of this world's content.</summary>
+    public ResourceLoader Resources
+        => _resources ?? throw new InvalidOperationException("The scene manager is not attached to a world yet (world.AddModule).");
+
+    /// <summary>The build list, read from build.json on first use (a <see cref="ContentException"/> if it is missing or malformed).</summary>
+    public BuildList BuildList => _buildList ??= BuildList.Load(ContentRoot);
+
+    /// <summary>Loaded scenes in load order (not the scene of objects kept alive across loads).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => World.LoadedScenes;
+
+    /// <summary>The scene new objects go into; a single load makes the new scene active.</summary>
+    public Scene ActiveScene => World.ActiveScene;
+
+    /// <summary>A scene finished loading: at the end of the frame, after its Awake and OnEnable calls.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>A scene was unloaded and its objects are gone (raised before the loaded notification of the scene that replaced it).</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    protected internal override void OnAttached() => _resources = new ResourceLoader(World, ContentRoot, Registry);
+
+    public void SetActiveScene(Scene scene) => World.SetActiveScene(scene);
+
+    /// <summary>Loads now; returns the new scene, its objects awake. A content error throws and changes nothing.</summary>
+    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(buildIndex), mode);
+
+    /// <summary>Loads by scene name (or by the path the build list gives); the first match in build order.</summary>
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(name), mode);
+
+    /// <summary>Starts a background load; the operation reports progress and completes a few frames later.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(buildIndex), mode);
+
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(name), mode);
+
+    /// <summary>Unloads a loaded scene; <see cref="SceneUnloaded"/> follows at the end of the frame.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || scene.IsPersistent || scene.World != World) return;
+        World.UnloadScene(scene);
+        _notices.Add(new Notice(scene, null, null));
+    }
+
+    private BuildListEntry Entry(int buildIndex)
+    {
+        var list = BuildList;
+        if (buildIndex < 0 || buildIndex >= list.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
+                $"No scene at build index {buildIndex}: {BuildList.FileName} lists {list.Count} scene(s).");
+        return list[buildIndex];
+    }
+
+    private BuildListEntry Entry(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return BuildList.Find(name)
+            ?? throw new ArgumentException($"No scene named '{name}' in {BuildList.FileName}.", nameof(name));
+    }
+
+    private string FileOf(BuildListEntry entry, out string display)
+    {
+        var full = ContentPaths.Resolve(ContentRoot, entry.Path)!;
+        display = ContentPaths.Display(ContentRoot, full);
+        return full;
+    }
+
+    private Scene LoadNow(BuildListEntry entry, LoadSceneMode mode)
+    {
+        var full = FileOf(entry, out var display);
+        return Build(entry, SceneFileReader.ReadJson(full, display), display, mode);
+    }
+
+    private Scene Build(BuildListEntry entry, System.Text.Json.JsonElement json, string display, LoadSceneMode mode)
+    {
+        var reader = new SceneFileReader(Resources);
+        var roots = reader.ReadScene(json, display);
+        var bindings = reader.Bind(roots);
+
+        var old = mode == LoadSceneMode.Single ? World.LoadedScenes.ToArray() : [];
+        var scene = World.CreateScene(entry.Name, entry.Path, entry.BuildIndex);
+        using (World.BeginLifecycleBatch())
+        {
+            try
+            {
+                foreach (var r in roots) SceneBuilder.BuildTree(World, r, scene, null);
+                SceneBuilder.ApplyFields(bindings);
+            }
+            catch (Exception e)
+            {
+                // Nothing has run yet (the batch is open): dropping the scene leaves no trace of it.
+                World.UnloadScene(scene);
+                if (e is ContentException) throw;
+                throw new ContentException(display, null, null, $"building the scene failed: {e.GetType().Name}: {e.Message}", e);
+            }
+            if (mode == LoadSceneMode.Single)
+            {
+                World.SetActiveScene(scene);
+                foreach (var s in old)
+                {
+                    World.UnloadScene(s);
+                    _notices.Add(new Notice(s, null, null));
+                }
+            }
+        }
+        _notices.Add(new Notice(scene, mode, null));
+        return scene;
+    }
+
+    private SceneLoadOperation Queue(BuildListEntry entry, LoadSceneMode mode)
+    {
+        var op = new SceneLoadOperation(entry, mode);
+        var full = FileOf(entry, out var display);
+        // Reading and parsing touch no world state, so they may overlap the frame; building may not.
+        op.Reading = Task.Run(() => SceneFileReader.ReadJson(full, display));
+        _operations.Add(op);
+        return op;
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        // Announce what was queued before this point; whatever the handlers load is announced next frame,
+        // after its old scenes have been torn down.
+        if (_notices.Count > 0)
+        {
+            _dispatch.AddRange(_notices);
+            _notices.Clear();
+            foreach (var n in _dispatch) Announce(n);
+            _dispatch.Clear();
+        }
+        if (_operations.Count > 0) AdvanceOperations();
+    }
+
+    private void AdvanceOperations()
+    {
+        _operationBuffer.AddRange(_operations);
+        foreach (var op in _operationBuffer)
+        {
+            FileOf(op.Entry, out var display);
+            try
+            {
+                if (op.Stage == 0)
+                {
+                    // Usually finished already; waiting here keeps the frame count fixed when it is not.
+                    op.Json = op.Reading!.GetAwaiter().GetResult();
+                    op.Reading = null;
+                    op.Stage = 1;
+                    op.Progress = 0.5f;
+                }
+                else
+                {
+                    op.Scene = Build(op.Entry, op.Json, display, op.Mode);
+                    op.Json = default;
+                    op.Progress = 0.9f;
+                    _operations.Remove(op);
+                    _notices.Add(new Notice(null, null, op));
+                }
+            }
+            catch (ContentException e)
+            {
+                _operations.Remove(op);
+                Log.Error($"Scene '{op.Entry.Name}' was not loaded: {e.Message}");
+                op.Finish(e.Message);
+            }
+        }
+        _operationBuffer.Clear();
+    }
+
+    private void Announce(Notice n)
+    {
+        if (n.Operation is { } op)
+        {
+            op.Finish(null);
+            return;
+        }
+        if (n.Mode is { } mode)
+        {
+            var loaded = SceneLoaded;
+            if (loaded is null) return;
+            foreach (var d in loaded.GetInvocationList()) Guard(() => ((Action<Scene, LoadSceneMode>)d)(n.Scene!, mode), "scene-loaded", n.Scene!);
+        }
+        else
+        {
+            var unloaded = SceneUnloaded;
+            if (unloaded is null) return;
+            foreach (var d in unloaded.GetInvocationList()) Guard(() => ((Action<Scene>)d)(n.Scene!), "scene-unloaded", n.Scene!);
+        }
+    }
+
+    private static void Guard(Action call, string what, Scene scene)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{e.GetType().Name} in a {what} handler for {scene}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        }
+    }
+
+    /// <summary>A queued notification: unloaded (no mode), loaded (a mode) or an operation's completion.</summary>
+    private readonly record struct Notice(Scene? Scene, LoadSceneMode? Mode, SceneLoadOperation? Operation);
+}
