@@ -591,27 +591,33 @@ public sealed class PhysicsWorld : WorldModule
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
+                // A destroyed object is gone for callbacks from the call on, though it leaves at the end of the frame.
+                if (!c1.IsAlive || !c2.IsAlive) continue;
                 // Make c1 the collider on Body1: the contact normal points from Body1 to Body2.
                 if (c1.Body != arbiter.Body1) (c1, c2) = (c2, c1);
                 var p1 = arbiter.Body1.Position.ToNumerics();
                 var p2 = arbiter.Body2.Position.ToNumerics();
-                float minSeparation = float.MaxValue;
-                for (int k = 0; k < 4; k++)
+                // A slot counts if it is valid now or was used by the last solve (a contact that stopped a
+                // body and then broke as it moved is still a hit); the pair touches if any slot pushed or is
+                // within the contact offset.
+                uint slots = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
+                bool touching = false;
+                for (int k = 0; k < 4 && !touching; k++)
                 {
-                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    if ((slots & (ContactData.MaskContact0 << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
-                    minSeparation = MathF.Min(minSeparation, Vector3.Dot(b - a, contact.Normal.ToNumerics()));
+                    touching = contact.Impulse > 0f || Vector3.Dot(b - a, contact.Normal.ToNumerics()) <= ContactOffset;
                 }
-                if (minSeparation > ContactOffset) continue;
+                if (!touching) continue;
                 var pair = Touch(c1, c2, isTrigger: false);
                 if (pair is null) continue;
                 bool aIsFirst = pair.A == c1;
                 int count = 0;
                 for (int k = 0; k < 4; k++)
                 {
-                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) == 0) continue;
+                    if ((slots & (ContactData.MaskContact0 << k)) == 0) continue;
                     ref var contact = ref ContactAt(ref data, k);
                     var a = p1 + contact.RelativePosition1.ToNumerics();
                     var b = p2 + contact.RelativePosition2.ToNumerics();
