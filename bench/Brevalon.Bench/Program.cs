@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "window-fps") return Brevalon.Bench.WindowFps.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Brevalon.Bench.FrameLoopBench).Assembly).Run(args);
+return 0;

@@ -16,6 +16,7 @@ public static class AppCommandLine
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed 1/60 s per frame." };
         var frames = CountOption("--frames", "Stop after N frames.");
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame of the window to this PNG file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
@@ -25,6 +26,7 @@ public static class AppCommandLine
         root.Options.Add(frames);
         root.Options.Add(dataDir);
         root.Options.Add(content);
+        root.Options.Add(screenshot);
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
@@ -34,8 +36,7 @@ public static class AppCommandLine
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
-            stderr.WriteLine($"The window is not built yet; running headless for {n ?? 60} frames instead.");
-            return ContentCommands.RunHeadless(parse.GetValue(content), data, n ?? 60, stderr);
+            return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);
         });
 
         var result = root.Parse(args);

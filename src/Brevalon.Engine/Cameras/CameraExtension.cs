@@ -13,5 +13,8 @@ public abstract class CameraExtension : Behaviour
     /// Called by the owning camera after <paramref name="stage"/>; <paramref name="state"/> is what the
     /// stage produced and what the following stages start from.
     /// </summary>
-    protected internal abstract void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime);
+    protected abstract void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime);
+
+    internal void RunStage(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime)
+        => PostPipelineStageCallback(vcam, stage, ref state, deltaTime);
 }

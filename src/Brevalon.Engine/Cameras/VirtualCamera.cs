@@ -114,7 +114,7 @@ public sealed class VirtualCamera : Behaviour
             if (!e.IsActiveAndEnabled) continue;
             try
             {
-                e.PostPipelineStageCallback(this, stage, ref state, dt);
+                e.RunStage(this, stage, ref state, dt);
             }
             catch (Exception ex)
             {

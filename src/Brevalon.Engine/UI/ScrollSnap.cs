@@ -29,6 +29,7 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
     private float _animTo;
     private float _animElapsed = -1f;
     private float _dragVelocity;
+    private long _lastDragFrame;
 
     /// <summary>Raised with the new index when the panel the list rests on changes.</summary>
     public event Action<int>? PanelChanged;
@@ -116,6 +117,7 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
         _offset = Math.Clamp(_offset - dx, -PanelWidth * 0.25f, MathF.Max(0, _panels.Count - 1) * PanelWidth + PanelWidth * 0.25f);
         float dt = MathF.Max(Time.UnscaledDeltaTime, 1e-4f);
         _dragVelocity = -dx / PanelWidth / dt;
+        _lastDragFrame = Time.FrameCount;
         Layout();
     }
 
@@ -124,7 +126,9 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
         if (_panels.Count == 0) return;
         float w = PanelWidth;
         int nearest = (int)MathF.Round(_offset / w);
-        if (MathF.Abs(_dragVelocity) > flickSpeed)
+        // A finger that stopped before lifting is not a flick.
+        bool recent = Time.FrameCount - _lastDragFrame <= 2;
+        if (recent && MathF.Abs(_dragVelocity) > flickSpeed)
         {
             int from = (int)MathF.Floor(_offset / w);
             nearest = _dragVelocity > 0 ? from + 1 : from;

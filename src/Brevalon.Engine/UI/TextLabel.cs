@@ -13,6 +13,12 @@ public sealed class TextLabel : Graphic
     public bool richText = true;
     public bool wordWrap = true;
 
+    /// <summary>A drop shadow behind the glyphs, so that text reads over a bright scene (clear: none).</summary>
+    public Color shadowColor = Color.Clear;
+
+    /// <summary>Offset of the shadow in canvas units (Y up).</summary>
+    public System.Numerics.Vector2 shadowOffset = new(4f, -4f);
+
     private readonly List<TextRun> _runs = new();
     private string? _parsedText;
     private Color _parsedColor;

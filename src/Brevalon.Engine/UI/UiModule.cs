@@ -202,7 +202,7 @@ public sealed class UiModule : WorldModule
             _eligibleForClick = false;
             Safe(() => _dragHandler.OnBeginDrag(_data), dc, "OnBeginDrag");
         }
-        if (_data.Delta != Vector2.Zero || _data.Position != _data.PressPosition) Safe(() => _dragHandler.OnDrag(_data), dc, "OnDrag");
+        if (_data.Delta != Vector2.Zero) Safe(() => _dragHandler.OnDrag(_data), dc, "OnDrag");
     }
 
     private void EndPress(Graphic? hit)

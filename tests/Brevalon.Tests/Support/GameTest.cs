@@ -38,8 +38,14 @@ public abstract class GameTest : IDisposable
         return o;
     }
 
+    /// <summary>Runs first when the test ends, while the world still runs.</summary>
+    protected virtual void TearDown()
+    {
+    }
+
     public void Dispose()
     {
+        TearDown();
         Host.Dispose();
         Preferences.Store = _previousStore;
         GC.SuppressFinalize(this);

@@ -50,7 +50,12 @@ public static class KorPrefs
     public static string GetString(object key) => GetString(KeyText(key));
     public static string GetString(string key, string defaultValue) => Preferences.GetString(Check(key), defaultValue);
     public static string GetString(object key, string defaultValue) => GetString(KeyText(key), defaultValue);
-    public static void SetString(string key, string value) => Preferences.SetString(Check(key), value);
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Preferences.SetString(Check(key), value);
+    }
+
     public static void SetString(object key, string value) => SetString(KeyText(key), value);
 
     /// <summary>True when the integer entry is not 0; <paramref name="defaultValue"/> when the key is missing.</summary>

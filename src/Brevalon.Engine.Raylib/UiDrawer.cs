@@ -1,0 +1,294 @@
+using System.Numerics;
+using Raylib_cs;
+using static Brevalon.Engine.Raylib.Conversions;
+using RL = Raylib_cs.Raylib;
+
+namespace Brevalon.Engine.Raylib;
+
+/// <summary>Draws the UI canvases over the 3-D view: shapes, fills, textures and text, back to front.</summary>
+internal sealed class UiDrawer : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough that headings stay sharp.</summary>
+    private const int FontBaseSize = 96;
+
+    private readonly string? _contentDirectory;
+    private readonly List<Graphic> _graphics = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private Font _font;
+    private bool _ownFont;
+
+    public UiDrawer(string? contentDirectory) => _contentDirectory = contentDirectory;
+
+    public void Load()
+    {
+        var path = ContentPaths.Find(ContentPaths.UiFont, _contentDirectory);
+        if (path is null)
+        {
+            Log.Warning($"The UI font {ContentPaths.UiFont} was not found in the content folder; labels use the built-in font.");
+            _font = RL.GetFontDefault();
+            return;
+        }
+        // Latin-1 covers the game's texts; without a code point list only ASCII would load.
+        var codepoints = Enumerable.Range(32, 224).Append(0x2026).Append(0x2019).ToArray();
+        _font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(_font))
+        {
+            Log.Warning($"The UI font {path} could not be loaded; labels use the built-in font.");
+            _font = RL.GetFontDefault();
+            return;
+        }
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _ownFont = true;
+    }
+
+    public void Draw(UiModule ui, ScreenInfo screen)
+    {
+        ui.CollectDrawOrder(_graphics);
+        foreach (var g in _graphics)
+        {
+            var canvas = g.RectTransform.Canvas;
+            float k = canvas?.ScaleFactor ?? 1f;
+            switch (g)
+            {
+                case Image img: DrawImage(img, k, screen.Height); break;
+                case TextLabel label: DrawLabel(label, k, screen.Height); break;
+            }
+        }
+        _graphics.Clear();
+    }
+
+    private static Rectangle ToScreen(UiRect r, float k, int screenHeight)
+        => new(r.X * k, screenHeight - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
+
+    private void DrawImage(Image img, float k, int screenHeight)
+    {
+        var c = img.DrawnColor;
+        if (c.A <= 0.002f) return;
+        var full = ToScreen(img.RectTransform.CanvasRect, k, screenHeight);
+        if (full.Width <= 0 || full.Height <= 0) return;
+        var color = ToRaylib(c);
+        float fill = img.FillAmount;
+        if (img.fillMethod != FillMethod.None && fill <= 0f) return;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+                if (fill >= 1f) { DrawShape(img, full, color, k); return; }
+                var part = ToScreen(img.FilledCanvasRect, k, screenHeight);
+                RL.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                DrawShape(img, full, color, k);
+                RL.EndScissorMode();
+                return;
+            case FillMethod.Radial360:
+                if (fill >= 1f) { DrawShape(img, full, color, k); return; }
+                var (start, sweep) = img.RadialSweep;
+                var centre = new Vector2(full.X + full.Width * 0.5f, full.Y + full.Height * 0.5f);
+                // Screen angles grow clockwise (Y down): mirror the Y-up angles.
+                float a0 = -start, a1 = -(start + sweep);
+                if (img.shape == ImageShape.Circle)
+                {
+                    RL.DrawCircleSector(centre, MathF.Min(full.Width, full.Height) * 0.5f, MathF.Min(a0, a1), MathF.Max(a0, a1), 64, color);
+                }
+                else
+                {
+                    RL.BeginScissorMode((int)full.X, (int)full.Y, (int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
+                    RL.DrawCircleSector(centre, MathF.Sqrt(full.Width * full.Width + full.Height * full.Height), MathF.Min(a0, a1), MathF.Max(a0, a1), 64, color);
+                    RL.EndScissorMode();
+                }
+                return;
+            default:
+                DrawShape(img, full, color, k);
+                return;
+        }
+    }
+
+    private void DrawShape(Image img, Rectangle r, Raylib_cs.Color color, float k)
+    {
+        switch (img.shape)
+        {
+            case ImageShape.RoundedRectangle:
+                float radius = MathF.Max(0f, img.cornerRadius * k);
+                float roundness = MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+                RL.DrawRectangleRounded(r, roundness, 12, color);
+                break;
+            case ImageShape.Circle:
+                DrawEllipse(r, color);
+                break;
+            case ImageShape.Texture when TextureFor(img.texture) is { } tex:
+                RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+                break;
+            default:
+                RL.DrawRectangleRec(r, color);
+                break;
+        }
+    }
+
+    private static void DrawEllipse(Rectangle r, Raylib_cs.Color color)
+    {
+        // A fan of triangles so that the edge is smooth at any size (the int-centred ellipse call jitters).
+        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
+        const int segments = 48;
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+            var p0 = c + new Vector2(MathF.Cos(a0) * rx, MathF.Sin(a0) * ry);
+            var p1 = c + new Vector2(MathF.Cos(a1) * rx, MathF.Sin(a1) * ry);
+            RL.DrawTriangle(c, p1, p0, color);
+        }
+    }
+
+    private Texture2D? TextureFor(string relative)
+    {
+        if (string.IsNullOrEmpty(relative)) return null;
+        if (_textures.TryGetValue(relative, out var t)) return t;
+        var path = ContentPaths.Find(relative, _contentDirectory);
+        Texture2D? loaded = null;
+        if (path is null) Log.Warning($"Texture '{relative}' was not found in the content folder.");
+        else
+        {
+            var tex = RL.LoadTexture(path);
+            if (tex.Id == 0) Log.Warning($"Texture '{path}' could not be loaded.");
+            else
+            {
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                loaded = tex;
+            }
+        }
+        _textures[relative] = loaded;
+        return loaded;
+    }
+
+    private void DrawLabel(TextLabel label, float k, int screenHeight)
+    {
+        float alpha = UiGroup.EffectiveAlpha(label.SceneObject) * label.Tint.A;
+        if (alpha <= 0.002f || string.IsNullOrEmpty(label.text)) return;
+        var rect = ToScreen(label.RectTransform.CanvasRect, k, screenHeight);
+        var layout = LayoutFor(label, rect.Width, k);
+        float y = VerticalStart(label.alignment, rect, layout.Height);
+        foreach (var line in layout.Lines)
+        {
+            float x = HorizontalStart(label.alignment, rect, line.Width);
+            foreach (var piece in line.Pieces)
+            {
+                var c = piece.Color;
+                var col = ToRaylib(new Color(c.R * label.Tint.R, c.G * label.Tint.G, c.B * label.Tint.B, c.A * alpha));
+                // Pieces of one line share its baseline: smaller ones sit lower.
+                float py = y + (line.Height - piece.Size * LineSpacing) + (piece.Size * (LineSpacing - 1f)) * 0.5f;
+                var at = new Vector2(MathF.Round(x + piece.X), MathF.Round(py));
+                if (label.shadowColor.A > 0f)
+                {
+                    var sc = label.shadowColor;
+                    var shadow = ToRaylib(sc with { A = sc.A * alpha });
+                    RL.DrawTextEx(_font, piece.Text, at + new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * k, piece.Size, piece.Size * LetterSpacing, shadow);
+                }
+                RL.DrawTextEx(_font, piece.Text, at, piece.Size, piece.Size * LetterSpacing, col);
+            }
+            y += line.Height;
+        }
+    }
+
+    private const float LineSpacing = 1.15f;
+    private const float LetterSpacing = 0.02f;
+
+    private static float VerticalStart(TextAlignment a, Rectangle r, float h) => a switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Y,
+        TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Y + r.Height - h,
+        _ => r.Y + (r.Height - h) * 0.5f,
+    };
+
+    private static float HorizontalStart(TextAlignment a, Rectangle r, float w) => a switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.X,
+        TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.X + r.Width - w,
+        _ => r.X + (r.Width - w) * 0.5f,
+    };
+
+    private sealed record Piece(string Text, Color Color, float Size, float X);
+
+    private sealed class Line
+    {
+        public List<Piece> Pieces { get; } = new();
+        public float Width;
+        public float Height;
+    }
+
+    private sealed class TextLayout
+    {
+        public required string Text;
+        public required Color Color;
+        public required float Size;
+        public required float Width;
+        public required bool Wrap;
+        public List<Line> Lines { get; } = new();
+        public float Height;
+    }
+
+    /// <summary>Lines of coloured pieces in pixels, kept until the label's text, colour, size or width changes.</summary>
+    private TextLayout LayoutFor(TextLabel label, float width, float k)
+    {
+        if (_layouts.TryGetValue(label, out var cached) && cached.Text == label.text && cached.Color == label.color
+            && cached.Size == label.fontSize * k && MathF.Abs(cached.Width - width) < 0.5f && cached.Wrap == label.wordWrap)
+            return cached;
+        var layout = new TextLayout { Text = label.text, Color = label.color, Size = label.fontSize * k, Width = width, Wrap = label.wordWrap };
+        var line = new Line();
+        float x = 0f;
+        void EndLine(float fallbackSize)
+        {
+            if (line.Height <= 0f) line.Height = fallbackSize * LineSpacing;
+            line.Width = x;
+            layout.Lines.Add(line);
+            layout.Height += line.Height;
+            line = new Line();
+            x = 0f;
+        }
+        foreach (var run in label.Runs)
+        {
+            float size = run.Size * k;
+            if (run.LineBreak) { EndLine(size); continue; }
+            // Words keep their trailing space so that pieces join up exactly as typed.
+            int i = 0;
+            var text = run.Text;
+            while (i < text.Length)
+            {
+                int j = i;
+                while (j < text.Length && text[j] != ' ') j++;
+                while (j < text.Length && text[j] == ' ') j++;
+                string word = text[i..j];
+                float w = RL.MeasureTextEx(_font, word, size, size * LetterSpacing).X + size * LetterSpacing;
+                float wTrim = RL.MeasureTextEx(_font, word.TrimEnd(), size, size * LetterSpacing).X;
+                if (label.wordWrap && x > 0f && x + wTrim > width) EndLine(size);
+                line.Pieces.Add(new Piece(word, run.Color, size, x));
+                line.Height = MathF.Max(line.Height, size * LineSpacing);
+                x += w;
+                i = j;
+            }
+        }
+        // Trailing spaces do not count towards alignment.
+        EndLine(label.fontSize * k);
+        foreach (var l in layout.Lines)
+        {
+            if (l.Pieces.Count == 0) continue;
+            var last = l.Pieces[^1];
+            l.Width = last.X + RL.MeasureTextEx(_font, last.Text.TrimEnd(), last.Size, last.Size * LetterSpacing).X;
+        }
+        // Labels come and go with scenes: start the cache afresh rather than keep dead ones.
+        if (_layouts.Count > 256) _layouts.Clear();
+        _layouts[label] = layout;
+        return layout;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+        {
+            if (t is { } tex) RL.UnloadTexture(tex);
+        }
+        _textures.Clear();
+        if (_ownFont) RL.UnloadFont(_font);
+        _ownFont = false;
+        _layouts.Clear();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Brevalon.Autoplay;
+
+/// <summary>What happened in one headless play of a level.</summary>
+public sealed record LevelRun(string Level, AutoplayMode Mode)
+{
+    /// <summary>"won", "failed", or "timeout" when neither came within the time allowed.</summary>
+    public string Outcome { get; init; } = "timeout";
+
+    /// <summary>Seconds of game time from the level start to the outcome (or to the time-out).</summary>
+    public double Seconds { get; init; }
+
+    public int Launches { get; init; }
+
+    /// <summary>The first launch's velocity (zero for a throw with no power).</summary>
+    public Vector3 FirstLaunch { get; init; }
+
+    /// <summary>
+    /// A throw after which the character was neither seated nor the level decided within
+    /// <see cref="LevelRunner.StuckSeconds"/>; the text says which throw and where the character was.
+    /// </summary>
+    public string? Stuck { get; init; }
+
+    /// <summary>The autoplayer's input, in the input-script form.</summary>
+    public string Recording { get; init; } = string.Empty;
+
+    /// <summary>Where the character was at the end.</summary>
+    public Vector3 FinalPosition { get; init; }
+
+    public bool Won => Outcome == "won";
+}

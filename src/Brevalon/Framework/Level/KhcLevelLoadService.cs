@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Brevalon.Engine;
+using Brevalon.Framework.Foundation;
+
+namespace Brevalon.Framework.Level;
+
+/// <summary>
+/// Catalogues the level scenes of the build list, loads the level the level record names, moves the
+/// record on to the next level, and turns the engine's loaded and unloaded notifications of level scenes
+/// into <see cref="KhcLevelEvents.OnLoad"/> and <see cref="KhcLevelEvents.OnUnLoad"/>.
+/// </summary>
+/// <remarks>
+/// A level scene is named with a prefix and a trailing number ("Level3", "TutorialLevel1"); the number is
+/// its level index. The authored list must number the level scenes 0, 1, 2 … in build order, tutorials
+/// and ordinary levels in one sequence, because the record's current level index serves both as a level
+/// index (to load) and as a catalogue position (to choose the next one). During the first pass every level
+/// is played in order; once the player has moved on as many times as there are level scenes, tutorials are
+/// passed over, and after the last entry play wraps to the first.
+/// </remarks>
+public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, KhcLevelLoadService>, IKhcLevelLoadService
+{
+    public const string NotInBuildSettingsFormat = "Couldn't load level at index '{0}' because of not found in build settings";
+    public const string NotInLevelScenesFormat = "Couldn't load level at index '{0}' because of not found in level scenes indexes";
+    public const string AllLevelsAreTutorialMessage = "All levels is tutorial and you're trying to skip.";
+
+    [Authored]
+    private bool willSkipTutorialLevelsTheNextTime = true;
+
+    private readonly List<KhcLevelScene> levelScenes = new();
+    private bool isAllTutorialLevelScenes;
+    private SceneManager? registeredSceneManager;
+
+    /// <summary>Build index of the scene a development session started in; nothing uses it yet.</summary>
+    protected static int EditorStartedSceneBuildIndex { get; set; } = -1;
+
+    /// <summary>The catalogue, in build order.</summary>
+    protected List<KhcLevelScene> LevelScenes => levelScenes;
+
+    protected IKhcLevelInfoService? LevelInfoService { get; set; }
+
+    public virtual string LevelScenePrefix { get; } = "Level";
+
+    /// <summary>The level number at the end of a scene name.</summary>
+    public virtual string LevelSceneLevelIndexRegex { get; } = @"\d+$";
+
+    public virtual string TutorialLevelScenePrefix { get; } = "TutorialLevel";
+
+    /// <summary>
+    /// <paramref name="deps"/>[0]: <see cref="IKhcLevelInfoService"/>, which this constructs in turn (loading or
+    /// creating the level record); then the catalogue is built from the build list.
+    /// </summary>
+    public virtual void Construct(object?[] deps)
+    {
+        LevelInfoService = (IKhcLevelInfoService?)deps[0];
+        RequireLevelInfoService().Construct([]);
+
+        // Searched anywhere in the name, case-sensitively: "BonusLevel7" is level 7. Every tutorial name
+        // also matches the level expression, so the tutorial test goes first.
+        var levelExpression = new Regex(LevelScenePrefix + LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
+        var tutorialExpression = new Regex(TutorialLevelScenePrefix + LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
+        var indexExpression = new Regex(LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
+
+        levelScenes.Clear();
+        var buildList = RequireSceneManager().BuildList;
+        for (int buildIndex = 0; buildIndex < buildList.Count; buildIndex++)
+        {
+            var entry = buildList[buildIndex];
+            bool isTutorial = tutorialExpression.IsMatch(entry.Name);
+            if (!isTutorial && !levelExpression.IsMatch(entry.Name)) continue;
+            levelScenes.Add(new KhcLevelScene
+            {
+                BuildIndex = buildIndex,
+                IsTutorial = isTutorial,
+                LevelIndex = ParseLevelIndex(indexExpression, entry),
+                Name = entry.Name,
+                Path = entry.Path,
+            });
+        }
+        isAllTutorialLevelScenes = levelScenes.TrueForAll(static s => s.IsTutorial);
+        BringCurrentLevelIntoCatalogue();
+    }
+
+    protected override void Start()
+    {
+        Construct([KhcLevelInfoService.Instance]);
+        RegisterEventHandlers();
+        BootSceneLoaderConfiguration();
+        RestartLevel();
+    }
+
+    /// <summary>Starts loading the first level scene (in build order) whose level index is <paramref name="levelIndex"/>; logs an error when there is none.</summary>
+    public virtual void LoadLevel(int levelIndex)
+    {
+        foreach (var scene in levelScenes)
+        {
+            if (scene.LevelIndex != levelIndex) continue;
+            scene.LoadAsync();
+            return;
+        }
+        var format = levelScenes.Count == 0 ? NotInBuildSettingsFormat : NotInLevelScenesFormat;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, format, levelIndex), this);
+    }
+
+    /// <summary>
+    /// Advances the record (passing over tutorials once the first pass is done), saves it and loads the level it
+    /// names. An all-tutorial catalogue past its first pass raises <see cref="InvalidOperationException"/> with
+    /// the record advanced in memory, not saved, and nothing loaded.
+    /// </summary>
+    public virtual void LoadNextLevel()
+    {
+        var info = RequireLevelInfo();
+        IncreaseCurrentLevelIndex();
+        info.FakeLevelIndex++;
+        var scene = SceneAtCurrentPosition(info);
+        int skipped = 0;
+        while (willSkipTutorialLevelsTheNextTime && scene is { IsTutorial: true } && info.FakeLevelIndex >= levelScenes.Count)
+        {
+            if (!IncreaseCurrentLevelIndex() && willSkipTutorialLevelsTheNextTime && isAllTutorialLevelScenes)
+                throw new InvalidOperationException(AllLevelsAreTutorialMessage);
+            // A well-numbered catalogue wraps within one pass; only scenes numbered out of build order get here.
+            if (++skipped > levelScenes.Count)
+                throw new InvalidOperationException(
+                    $"No next level can be chosen: the level scenes are not numbered 0 to {levelScenes.Count - 1} in build order ({string.Join(", ", levelScenes.Select(l => l.Name))}).");
+            scene = SceneAtCurrentPosition(info);
+        }
+        RequireLevelInfoService().Save();
+        RestartLevel();
+    }
+
+    /// <summary>Loads the level the record names now.</summary>
+    public virtual void RestartLevel() => LoadLevel(RequireLevelInfo().CurrentLevelIndex);
+
+    protected virtual void RegisterEventHandlers()
+    {
+        var manager = RequireSceneManager();
+        if (ReferenceEquals(registeredSceneManager, manager)) return;
+        UnRegisterEventHandlers();
+        manager.SceneLoaded += HandleOnSceneManagerSceneLoaded;
+        manager.SceneUnloaded += HandleOnSceneManagerSceneUnloaded;
+        registeredSceneManager = manager;
+    }
+
+    protected virtual void UnRegisterEventHandlers()
+    {
+        if (registeredSceneManager is null) return;
+        registeredSceneManager.SceneLoaded -= HandleOnSceneManagerSceneLoaded;
+        registeredSceneManager.SceneUnloaded -= HandleOnSceneManagerSceneUnloaded;
+        registeredSceneManager = null;
+    }
+
+    protected virtual void HandleOnSceneManagerSceneUnloaded(Scene scene)
+    {
+        var entry = levelScenes.Find(s => s.BuildIndex == scene.BuildIndex);
+        if (entry is not null) KorMessageBus.Publish(new KhcLevelEvents.OnUnLoad { LevelScene = entry });
+    }
+
+    protected virtual void HandleOnSceneManagerSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        var entry = levelScenes.Find(s => s.BuildIndex == scene.BuildIndex);
+        if (entry is not null) KorMessageBus.Publish(new KhcLevelEvents.OnLoad { LevelScene = entry });
+    }
+
+    /// <summary>
+    /// Adds one to the current level index; at the end of the catalogue wraps to the first entry's level index
+    /// (0 for an empty catalogue) and returns false.
+    /// </summary>
+    protected virtual bool IncreaseCurrentLevelIndex()
+    {
+        var info = RequireLevelInfo();
+        info.CurrentLevelIndex++;
+        if (info.CurrentLevelIndex != levelScenes.Count) return true;
+        info.CurrentLevelIndex = levelScenes.Count > 0 ? levelScenes[0].LevelIndex : 0;
+        return false;
+    }
+
+    /// <summary>A hook for configuring the boot scene's loading; does nothing here.</summary>
+    protected virtual void BootSceneLoaderConfiguration()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        UnRegisterEventHandlers();
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// A record written when the catalogue was longer can name a position past its end; rather than fail on the
+    /// next step (or load nothing at start-up), play resumes at the first entry.
+    /// </summary>
+    private void BringCurrentLevelIntoCatalogue()
+    {
+        if (LevelInfoService?.LevelInfo is { } info) SceneAtCurrentPosition(info);
+    }
+
+    private KhcLevelScene? SceneAtCurrentPosition(KhcLevelInfoEntity info)
+    {
+        if (levelScenes.Count == 0) return null;
+        if ((uint)info.CurrentLevelIndex < (uint)levelScenes.Count) return levelScenes[info.CurrentLevelIndex];
+        var first = levelScenes[0];
+        Log.Warning($"The level record's current level index '{info.CurrentLevelIndex}' is outside the {levelScenes.Count} level scenes; play goes back to the first one, '{first.Name}' (level index '{first.LevelIndex}').", this);
+        info.CurrentLevelIndex = first.LevelIndex;
+        return first;
+    }
+
+    private static int ParseLevelIndex(Regex indexExpression, BuildListEntry entry)
+    {
+        var digits = indexExpression.Match(entry.Name).Value;
+        if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return index;
+        throw new FormatException($"Level scene '{entry.Name}' (build index {entry.BuildIndex}, '{entry.Path}') ends in '{digits}', which is not a level index from 0 to {int.MaxValue}.");
+    }
+
+    private IKhcLevelInfoService RequireLevelInfoService()
+        => LevelInfoService ?? throw new InvalidOperationException($"{GetType().Name} has no level info service: construct it with one at position 0.");
+
+    private KhcLevelInfoEntity RequireLevelInfo()
+        => RequireLevelInfoService().LevelInfo ?? throw new InvalidOperationException($"{GetType().Name}: the level record is not loaded yet.");
+
+    private SceneManager RequireSceneManager()
+        => World.GetModule<SceneManager>() ?? throw new InvalidOperationException($"{GetType().Name} needs the world's scene manager: the host adds one for the content folder.");
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Brevalon.Engine;
+using Brevalon.Engine.Raylib;
+
+namespace Brevalon.Window.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private WindowHost? _host;
+
+    private WindowHost Open()
+    {
+        _host = new WindowHost(new WindowOptions { VSync = false, Multisampling = false, FixedFrameSeconds = 1f / 60f });
+        return _host;
+    }
+
+    public void Dispose() => _host?.Dispose();
+
+    private static MeshRenderer Shape(World world, PrimitiveType type, Vector3 pos, Vector3 scale, Color color)
+    {
+        var o = new SceneObject(world, type.ToString());
+        o.Transform.Position = pos;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.primitive = type;
+        r.color = color;
+        return r;
+    }
+
+    private static Camera CameraAt(World world, Vector3 pos, Vector3 lookAt, Color background)
+    {
+        var o = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
+        o.Transform.Position = pos;
+        o.Transform.LookAt(lookAt);
+        var cam = o.AddComponent<Camera>();
+        cam.backgroundColor = background;
+        return cam;
+    }
+
+    private static bool Near(Color c, float r, float g, float b, float tolerance) =>
+        MathF.Abs(c.R - r) < tolerance && MathF.Abs(c.G - g) < tolerance && MathF.Abs(c.B - b) < tolerance;
+
+    [WindowFact]
+    public void A_lit_scene_shows_its_colours_in_the_expected_places_and_the_screenshot_is_a_png()
+    {
+        var host = Open();
+        var w = host.World;
+        var sun = new SceneObject(w, "Sun");
+        sun.Transform.Rotation = MathEx.Euler(45f, 20f, 0f);
+        sun.AddComponent<DirectionalLight>();
+        var cam = CameraAt(w, new Vector3(0, 2, -8), new Vector3(0, 1, 0), new Color(0.1f, 0.1f, 0.3f));
+        host.Renderer.FogDensity = 0f;
+        Shape(w, PrimitiveType.Plane, Vector3.Zero, new Vector3(3, 1, 3), new Color(0.2f, 0.8f, 0.2f)).castShadows = false;
+        var red = Shape(w, PrimitiveType.Box, new Vector3(-2, 1, 0), new Vector3(1.5f), new Color(0.9f, 0.1f, 0.1f));
+        var blue = Shape(w, PrimitiveType.Sphere, new Vector3(2, 1, 0), new Vector3(1.5f), new Color(0.1f, 0.2f, 0.9f));
+
+        var file = Path.Combine(Path.GetTempPath(), $"brevalon-lit-{Environment.ProcessId}.png");
+        host.Run(9);
+        host.Renderer.CaptureNextFrame = true;
+        host.RequestScreenshot(file);
+        host.Run(1);
+        var f = host.Renderer.LastCapture!;
+        Assert.Equal((540, 960), (f.Width, f.Height));
+
+        // Red on the left, blue on the right (+X is to the right seen from -Z), each where the camera projects it.
+        var rp = cam.WorldToScreenPoint(red.Transform.Position);
+        var bp = cam.WorldToScreenPoint(blue.Transform.Position);
+        Assert.True(rp.X < 270 && bp.X > 270);
+        var rc = f[(int)rp.X, (int)rp.Y];
+        var bc = f[(int)bp.X, (int)bp.Y];
+        Assert.True(rc.R > 0.35f && rc.R > rc.G * 2.5f && rc.R > rc.B * 2.5f, $"box centre is {rc}");
+        Assert.True(bc.B > 0.35f && bc.B > bc.R * 2.5f && bc.B > bc.G * 1.5f, $"sphere centre is {bc}");
+        // Lit, not flat: the sphere's top-left (towards the light) is brighter than its lower right.
+        var lit = f[(int)bp.X - 25, (int)bp.Y + 25];
+        var shade = f[(int)bp.X + 25, (int)bp.Y - 25];
+        Assert.True(lit.B > shade.B + 0.05f, $"lit side {lit}, shaded side {shade}");
+        // Background at the top, green floor at the bottom centre.
+        Assert.True(Near(f[270, 940], 0.1f, 0.1f, 0.3f, 0.02f), $"top is {f[270, 940]}");
+        var floor = f[270, 200];
+        Assert.True(floor.G > floor.R * 2f && floor.G > floor.B * 2f, $"floor is {floor}");
+
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // IHDR: width and height, big-endian, at bytes 16..23.
+        Assert.Equal(540, (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19]);
+        Assert.Equal(960, (bytes[20] << 24) | (bytes[21] << 16) | (bytes[22] << 8) | bytes[23]);
+        // Keep the picture for a person to look at when asked to.
+        if (Environment.GetEnvironmentVariable("BREVALON_TEST_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(file, Path.Combine(keep, "lit-scene.png"), overwrite: true);
+        }
+        File.Delete(file);
+    }
+
+    [WindowFact]
+    public void Text_renders_inside_the_rectangle_its_layout_gives_it()
+    {
+        var host = Open();
+        var w = host.World;
+        var canvasObj = new SceneObject(w, "Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var bg = new SceneObject(w, "Background");
+        bg.Transform.SetParent(canvasObj.Transform, false);
+        bg.AddComponent<RectTransform>().StretchToParent();
+        bg.AddComponent<Image>().color = Color.White;
+        var o = new SceneObject(w, "Label");
+        o.Transform.SetParent(canvasObj.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        // Top-left quarter of the canvas, text in the top-left of that.
+        rt.anchorMin = new Vector2(0, 0.75f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.sizeDelta = Vector2.Zero;
+        var label = o.AddComponent<TextLabel>();
+        label.text = "<color=#000000>HELLO</color>";
+        label.fontSize = 120f;
+        label.alignment = TextAlignment.TopLeft;
+
+        host.Run(4);
+        host.Renderer.CaptureNextFrame = true;
+        host.Run(1);
+        var f = host.Renderer.LastCapture!;
+        var rect = rt.ScreenRect;
+        int dark = 0, darkOutside = 0;
+        for (int y = 0; y < f.Height; y += 2)
+        {
+            for (int x = 0; x < f.Width; x += 2)
+            {
+                var c = f[x, y];
+                if (c.R + c.G + c.B > 1.2f) continue;
+                if (rect.Contains(new Vector2(x, y))) dark++;
+                else darkOutside++;
+            }
+        }
+        Assert.True(dark > 200, $"only {dark} dark samples inside the label's rectangle {rect}");
+        Assert.Equal(0, darkOutside);
+        // Top-left alignment: the glyphs start near the rectangle's top-left corner, not its middle.
+        bool inkNearCorner = false;
+        for (int y = (int)rect.Max.Y - 80; y < (int)rect.Max.Y; y++)
+        {
+            for (int x = (int)rect.X; x < rect.X + 60; x++)
+            {
+                var c = f[x, y];
+                if (c.R + c.G + c.B < 1.2f) inkNearCorner = true;
+            }
+        }
+        Assert.True(inkNearCorner);
+    }
+
+    [WindowFact]
+    public void A_scripted_click_on_a_button_in_the_window_fires_its_listener()
+    {
+        var host = Open();
+        var w = host.World;
+        var script = new ScriptedInputSource();
+        w.InputSource = script;
+        var canvasObj = new SceneObject(w, "Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var o = new SceneObject(w, "Play");
+        o.Transform.SetParent(canvasObj.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(500, 200);
+        var img = o.AddComponent<Image>();
+        img.shape = ImageShape.RoundedRectangle;
+        img.color = new Color(0.2f, 0.6f, 1f);
+        var button = o.AddComponent<Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        // Window pixels of the 540x960 layout, top-left origin: the centre of the window, then a miss.
+        var events = ScriptedInputSource.Parse("0.10 down 270 480\n0.15 up\n0.30 down 20 20\n0.35 up");
+        w.InputSource = events;
+        host.Run(30);
+        Assert.Equal(1, clicks);
+        host.Renderer.CaptureNextFrame = true;
+        host.Run(1);
+        var c = host.Renderer.LastCapture![270, 480];
+        Assert.True(c.B > 0.8f && c.R < 0.35f, $"button centre is {c}");
+
+        // Closing the window runs the application-quit calls first.
+        var quitter = o.AddComponent<QuitProbe>();
+        host.Run(2);
+        host.Dispose();
+        Assert.True(quitter.QuitCalled);
+        Assert.False(quitter.IsAlive);
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public bool QuitCalled { get; private set; }
+
+        protected override void OnApplicationQuit() => QuitCalled = true;
+    }
+}
