@@ -105,6 +105,8 @@ public sealed class LevelRunner
                     Stuck = stuck,
                     Recording = autoplayer.Recording,
                     FinalPosition = player?.Transform.Position ?? Vector3.Zero,
+                    Snacks = world.FindFirst<PlayerItemCollector>()?.CollectedItems.Count ?? 0,
+                    SnacksInLevel = world.FindAll<Collectable>(includeInactive: true).Length,
                 };
             }
             finally
