@@ -154,13 +154,13 @@ def write_prefabs():
     write("prefabs/Bookshelf.prefab.json",
           {"name": "Bookshelf", "components": [
               {"type": "MeshRenderer", "fields": {"primitive": "Box", "color": "#7B4B2A"}},
-              {"type": "DisableObjectAfterPassed"}]},
+              {"type": "DisableObjectAfterPassed", "fields": {"transparencyShader": "SeeThrough"}}]},
           "A tall bookshelf standing where it hides the next chair; once the character is past it, it turns\n"
           "see-through so that it does not hide the character from the following camera. Scale sets its size.")
     write("prefabs/TallPlant.prefab.json",
           {"name": "TallPlant", "components": [
               {"type": "MeshRenderer", "fields": {"primitive": "Capsule", "color": "#5E9E5E"}},
-              {"type": "DisableObjectAfterPassed"}]},
+              {"type": "DisableObjectAfterPassed", "fields": {"transparencyShader": "SeeThrough"}}]},
           "A tall plant; like the bookshelf it turns see-through once the character has flown past it.")
     fan = {"name": "CeilingFan", "children": [
         mesh("Rod", "Cylinder", [0, 0.6, 0], [0.08, 0.5, 0.08], "#5C5C5C"),
@@ -341,15 +341,18 @@ def snacks(scene, level_no):
 
 def reveal(sofa):
     sx, sy, sz = sofa
-    # Around the sofa as the finish camera sees it: pizzas stacked on the side table, cans in a row in
-    # front of the backrest, popcorn by the lamp, remotes on the cushion. Every item is one mesh.
-    pizzas = [mesh(str(i + 1), "Cylinder", [-3.2, -0.02 + 0.07 * i, 0], [0.75, 0.03, 0.75], "#E9B35F" if i % 2 == 0 else "#D9A45B")
+    # In front of the sofa (it faces +Z), where the finish camera looks back at it: two rows of cans on the
+    # floor, a stack of pizzas and the popcorn buckets either side, the remotes on the cushion by the
+    # napping character. Positions are from the sofa's origin (0.85 above the floor). Every item is one mesh.
+    floor = -0.85
+    pizzas = [mesh(str(i + 1), "Cylinder", [-1.2, floor + 0.03 + 0.06 * i, 1.9], [0.55, 0.025, 0.55], "#E9B35F" if i % 2 == 0 else "#C0392B")
               for i in range(10)]
-    colas = [mesh(str(i + 1), "Cylinder", [-1.35 + 0.3 * i, -0.7, -1.3], [0.22, 0.16, 0.22], "#C8102E") for i in range(10)]
-    popcorns = [mesh(name, "Cylinder", [2.3 + dx, -0.63, -0.6 + dz], [0.36, 0.22, 0.36], "#F5F5F5")
-                for name, dx, dz in (("Bucket A", 0, 0), ("Bucket B", 0.45, 0.15), ("Bucket C", 0.2, -0.45))]
-    remotes = [mesh(name, "Box", [dx, -0.08, 0.25], [0.16, 0.05, 0.45], "#26282B", rot=[0, ry, 0])
-               for name, dx, ry in (("Big remote", -0.8, 20), ("Small remote", 0.8, -15))]
+    colas = [mesh(str(i + 1), "Cylinder", [-1.0 + 0.5 * (i % 5), floor + 0.16, 1.3 + 0.45 * (i // 5)], [0.22, 0.16, 0.22], "#C8102E")
+             for i in range(10)]
+    popcorns = [mesh(name, "Cylinder", [1.15 + dx, floor + 0.2, 1.9 + dz], [0.3, 0.2, 0.3], "#F5F5F5")
+                for name, dx, dz in (("Bucket A", 0, 0), ("Bucket B", 0.25, 0.3), ("Bucket C", -0.25, 0.35))]
+    remotes = [mesh(name, "Box", [dx, -0.1, 0.25], [0.16, 0.05, 0.45], "#26282B", rot=[0, ry, 0])
+               for name, dx, ry in (("Big remote", -0.85, 20), ("Small remote", 0.85, -15))]
     return {"name": "FinishReveal", "position": [sx, sy, sz],
             "components": [{"type": "FinishRevealSystem", "fields": {
                 "timeoutPerItem": 0.2,
@@ -359,6 +362,14 @@ def reveal(sofa):
             "children": [{"name": "Pizzas", "children": pizzas}, {"name": "Colas", "children": colas},
                          {"name": "Popcorns", "children": popcorns}, {"name": "Remotes", "children": remotes},
                          particle("RevealSparkle", [0, 0, 0], 28, "#FFF4B0", "#FFD23F00", 2.5, 0.6, 0.1, 5, gravity=-0.1, spread=70)]}
+
+
+def frame_finish(objs):
+    """The finish camera follows the reveal: from in front of the sofa and above, so the reveal and the nap fit."""
+    cam = find(find(objs, "Cameras")["children"], "FinishCam")
+    fields = cam["components"][0]["fields"]
+    fields["followOffset"] = [0, 3.4, 6.6]
+    fields["fieldOfView"] = 55
 
 
 def nap_pose():
@@ -436,6 +447,7 @@ def dress(rel, level_no):
     player["children"] = [c for c in player.get("children", []) if c["name"] not in PLAYER_CHILDREN]
     player["children"].append(nap_pose())
     player["children"].append(particle("NapPuff", [0, 0, 0], 40, "#FFFFFFEE", "#DDE6F000", 1.8, 0.8, 0.2, 9, gravity=-0.15, spread=120))
+    frame_finish(objs)
     added = [snacks(scene, level_no), reveal(find(objs, "Sofa")["position"]), finish()]
     if level_no >= 3:
         added += [obstacles(scene, level_no), decor(scene)]

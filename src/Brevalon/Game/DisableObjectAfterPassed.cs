@@ -11,8 +11,8 @@ public class DisableObjectAfterPassed : Behaviour
 {
     private const float SwitchSeconds = 0.1f;
 
-    /// <summary>Shader the piece's materials switch to.</summary>
-    public string transparencyShader = Material.TransparentShader;
+    /// <summary>Shader the piece's materials switch to (by default the one that shows a third of the colour's opacity).</summary>
+    public string transparencyShader = Material.SeeThroughShader;
 
     private SceneObject? player;
     private bool isPassed;

@@ -201,12 +201,12 @@ public class ObstacleTests : GameplayTest
         player.Transform.Position = new Vector3(0f, 10f, 5.01f);
         Host.Step();
         Assert.True(near.IsPassed);
-        Assert.Equal(Material.TransparentShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+        Assert.Equal(Material.SeeThroughShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
 
         // It never switches back, and the piece sharing its material is untouched.
         player.Transform.Position = new Vector3(0f, 10f, 0f);
         Host.Step(10);
-        Assert.Equal(Material.TransparentShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+        Assert.Equal(Material.SeeThroughShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
         Assert.False(far.IsPassed);
         Assert.Equal(Material.LitShader, far.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
         Assert.Equal(Material.LitShader, shared.Shader);
