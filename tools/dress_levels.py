@@ -183,19 +183,27 @@ def write_prefabs():
 
 # ---------------- geometry of a level ----------------
 
+# Throws are aimed at the back half of the next chair's cushion, this far along it (in the cushion's frame),
+# so that the body lands on the cushion and slides forward into the seat (see the chair prefab's note).
+LAND_FWD = -0.55
+
+
 def chair_geometry():
     chair, _ = read("prefabs/Chair.prefab.json")
     cushion = next(c for c in chair["children"] if c["name"] == "Cushion")
     seat = next(c for c in cushion["children"] if c["name"] == "Seat")
-    return cushion["position"][1], cushion["rotation"][0], seat["position"][1], chair["components"][2]["fields"]["shootPower"]
+    controller = next(c for c in chair["components"] if c["type"] == "ChairController")
+    return cushion["position"][1], cushion["rotation"][0], seat["position"][1], seat["position"][2], controller["fields"]["shootPower"]
 
 
-CUSHION_Y, CUSHION_TILT, SEAT_UP, POWER = None, None, None, None
+CUSHION_Y, CUSHION_TILT, SEAT_UP, SEAT_FWD, POWER = None, None, None, None, None
 
 
-def seat_offset(heading):
+def seat_offset(heading, fwd=None):
+    """Where the character sits (or, with fwd, a point that far along the cushion) from the chair's origin."""
+    fwd = SEAT_FWD if fwd is None else fwd
     t = math.radians(CUSHION_TILT)
-    lx, ly, lz = 0.0, CUSHION_Y + SEAT_UP * math.cos(t), SEAT_UP * math.sin(t)
+    lx, ly, lz = 0.0, CUSHION_Y + SEAT_UP * math.cos(t) - fwd * math.sin(t), SEAT_UP * math.sin(t) + fwd * math.cos(t)
     h = math.radians(heading)
     return (lx * math.cos(h) + lz * math.sin(h), ly, -lx * math.sin(h) + lz * math.cos(h))
 
@@ -216,7 +224,7 @@ def arcs(scene):
     seats = []
     for c in chairs:
         x, _, z = c["position"]
-        so = seat_offset(c.get("rotation", [0, 0, 0])[1])
+        so = seat_offset(c.get("rotation", [0, 0, 0])[1], LAND_FWD)
         seats.append((x + so[0], so[1], z + so[2]))
     targets = seats[1:] + [tuple(sofa)]
     result = []
@@ -291,7 +299,7 @@ def make_level(template, chairs, sofa_at, countdown):
     template_chair = find(template["objects"], "Chairs")["children"][1]
     seats = []
     for x, z, _ in chairs:
-        so = seat_offset(0)
+        so = seat_offset(0, LAND_FWD)
         seats.append((x + so[0], so[1], z + so[2]))
     targets = seats[1:] + [(sx, 0.85, sz)]
     children = []
@@ -317,6 +325,7 @@ def make_level(template, chairs, sofa_at, countdown):
         children.append(inst)
     find(objs, "Chairs")["children"] = children
     find(objs, "Sofa")["position"] = [sx, 0.85, sz]
+    # Dropped over the first cushion's back half, like a throw's landing.
     first = seats[0]
     find(objs, "Player")["position"] = [first[0], first[1] + 2.5, first[2]]
     return scene
@@ -457,8 +466,8 @@ def dress(rel, level_no):
 
 
 def main():
-    global CUSHION_Y, CUSHION_TILT, SEAT_UP, POWER
-    CUSHION_Y, CUSHION_TILT, SEAT_UP, POWER = chair_geometry()
+    global CUSHION_Y, CUSHION_TILT, SEAT_UP, SEAT_FWD, POWER
+    CUSHION_Y, CUSHION_TILT, SEAT_UP, SEAT_FWD, POWER = chair_geometry()
     write_prefabs()
     build, build_header = read("build.json")
     scenes = build["scenes"]

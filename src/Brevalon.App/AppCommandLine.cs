@@ -27,6 +27,18 @@ public static class AppCommandLine
         root.Options.Add(dataDir);
         root.Options.Add(content);
         root.Options.Add(screenshot);
+        var start = new Option<bool>("--start") { Description = "Start each level as soon as it has loaded (standing in for the start screen); after a level, go on to the next or restart." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the same input a person uses (implies --start)." };
+        var levels = CountOption("--levels", "Quit after N levels are won or failed (with --start, --autoplay or --input-script).");
+        var inputScript = new Option<string?>("--input-script") { Description = "Play this recorded input script (implies --start)." };
+        root.Options.Add(start);
+        root.Options.Add(autoplay);
+        root.Options.Add(levels);
+        root.Options.Add(inputScript);
+        var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
+        validate.Options.Add(content);
+        validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
+        root.Subcommands.Add(validate);
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
@@ -35,6 +47,13 @@ public static class AppCommandLine
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
+            var play = new PlayCommands.PlayOptions(parse.GetValue(start), parse.GetValue(autoplay), parse.GetValue(levels), parse.GetValue(inputScript));
+            if (play.Any && !parse.GetValue(headless)) return PlayCommands.RunWindow(parse.GetValue(content), data, n, parse.GetValue(screenshot), play, stderr);
+            if (play.Any)
+            {
+                if (!PlayCommands.TryReadScript(play, stderr, out var script)) return ExitUsage;
+                return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr, w => PlayCommands.Setup(w, play, script));
+            }
             if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
             return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);
         });

@@ -14,7 +14,7 @@ public static class ContentCommands
     /// Loads build index 0 of the content's build list and runs it headless for <paramref name="frames"/>
     /// frames, or until the game quits (or Ctrl+C) when null.
     /// </summary>
-    public static int RunHeadless(string? contentOption, string dataDir, long? frames, TextWriter stderr)
+    public static int RunHeadless(string? contentOption, string dataDir, long? frames, TextWriter stderr, Action<World>? setup = null)
     {
         var contentRoot = ResolveContent(contentOption, stderr);
         if (contentRoot is null) return ExitContent;
@@ -38,6 +38,7 @@ public static class ContentCommands
                 if (content.Scenes.BuildList.Count == 0)
                     throw new ContentException(BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
                 first = content.Scenes.LoadScene(0);
+                setup?.Invoke(host.World);
             }
             catch (ContentException e)
             {
@@ -115,7 +116,7 @@ public static class ContentCommands
         return AppCommandLine.ExitOk;
     }
 
-    private static string? ResolveContent(string? option, TextWriter stderr)
+    internal static string? ResolveContent(string? option, TextWriter stderr)
     {
         if (option is not null)
         {

@@ -126,8 +126,7 @@ public sealed class PhysicsWorld : WorldModule
             _layerMatrix[layer1] |= 1u << layer2;
             _layerMatrix[layer2] |= 1u << layer1;
         }
-        // Pairs already in contact are re-examined from scratch at the next step.
-        foreach (var c in _colliders) c.ResolveAttachment = true;
+        // Rebuilt shapes drop the library's cached pairs, so pairs already in contact are judged afresh.
         foreach (var c in _colliders) Rebuild(c);
     }
 
@@ -171,6 +170,7 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed || rb.Physics == this) return;
         rb.Physics = this;
         if (rb.Order == 0) rb.Order = ++_nextOrder;
+        rb.RepairMass();
         InsertOrdered(_bodies, rb, rb.Order, static x => x.Order);
         var t = rb.Transform;
         var body = _jitter.CreateRigidBody();
@@ -191,6 +191,7 @@ public sealed class PhysicsWorld : WorldModule
         rb.TeleportPending = false;
         rb.SyncedVersion = t.Version;
         RefreshMass(rb);
+        body.SetActivationState(true);
 
         // Colliders on the object and below now move with this body.
         _scratch.Clear();
@@ -214,7 +215,12 @@ public sealed class PhysicsWorld : WorldModule
             c.Attached = null;
             c.ResolveAttachment = true;
         }
-        if (!_disposed && rb.Body is not null) _jitter.Remove(rb.Body);
+        if (!_disposed && rb.Body is not null)
+        {
+            // Keep the motion it had, for readers and for when it is enabled again.
+            rb.RememberMotion(rb.Body.Velocity.ToNumerics(), rb.Body.AngularVelocity.ToNumerics());
+            _jitter.Remove(rb.Body);
+        }
         rb.Body = null;
         rb.Physics = null;
         _bodies.Remove(rb);
@@ -508,6 +514,8 @@ public sealed class PhysicsWorld : WorldModule
                 }
             }
             rb.PreStepVelocity = body.Velocity.ToNumerics();
+            rb.PreviousPosition = body.Position.ToNumerics();
+            rb.PreviousRotation = body.Orientation.ToNumerics();
         }
     }
 
@@ -551,14 +559,14 @@ public sealed class PhysicsWorld : WorldModule
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is null) continue;
+            if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger || !other.IsAlive) continue;
                 // Two triggers are one pair: the earlier one finds it.
                 if (other.IsTrigger && other.Order < trigger.Order) continue;
                 if (trigger.Attached is null && other.Attached is null) continue;
@@ -801,7 +809,7 @@ public sealed class PhysicsWorld : WorldModule
         _jitter.DynamicTree.Query(ref sink, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c) || !c.IsAlive) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !withTriggers)) continue;
             if (!OverlapsSphere(c, center, radius)) continue;
             _hits.Add(c);
@@ -847,7 +855,7 @@ public sealed class PhysicsWorld : WorldModule
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
-        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
+        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && c.IsAlive
             && (_rayMask & (1 << c.SceneObject.Layer)) != 0 && (!c.IsTrigger || _rayTriggers);
 
     private bool HitsTriggers(QueryTriggerInteraction triggers) => triggers switch

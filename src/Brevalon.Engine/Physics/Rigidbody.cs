@@ -37,6 +37,8 @@ public sealed class Rigidbody : Component
     internal bool TeleportPending = true;
     internal Vector3 PendingAcceleration;
     internal Vector3 PreStepVelocity;
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
     internal float AppliedDampingStep = -1f;
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
@@ -197,7 +199,19 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>False while the physics has let the body fall asleep (it never does unless sleeping was switched on).</summary>
+    /// <summary>
+    /// Where a dynamic body is drawn between steps: its pose blended from the step before the last to the last
+    /// by <see cref="GameTime.FixedStepAlpha"/> (a renderer may use it to smooth motion when frames and steps
+    /// do not line up). A kinematic body answers its current pose.
+    /// </summary>
+    public Vector3 InterpolatedPosition
+        => Body is null || isKinematic ? Position : Vector3.Lerp(PreviousPosition, Body.Position.ToNumerics(), World.Time.FixedStepAlpha);
+
+    /// <summary>The rotation counterpart of <see cref="InterpolatedPosition"/>.</summary>
+    public Quaternion InterpolatedRotation
+        => Body is null || isKinematic ? Rotation : Quaternion.Slerp(PreviousRotation, Body.Orientation.ToNumerics(), World.Time.FixedStepAlpha);
+
+    /// <summary>True while the physics has let the body fall asleep (it never does unless sleeping was switched on).</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive && !isKinematic;
 
     /// <summary>Wakes the body if it is asleep.</summary>
@@ -244,14 +258,32 @@ public sealed class Rigidbody : Component
         return v;
     }
 
+    /// <summary>Replaces an authored mass that is not positive and finite with 1, saying so; true if it did.</summary>
+    internal bool RepairMass()
+    {
+        if (mass > 0f && float.IsFinite(mass)) return false;
+        Log.Error($"Rigidbody on '{SceneObject.GetPath()}' has mass {mass}; a mass must be positive and finite, using 1.", this);
+        mass = 1f;
+        return true;
+    }
+
     internal Vector3 StoredVelocity => _velocity;
+
+    internal void RememberMotion(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
 
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     /// <summary>The physics' per-step damping factor for this drag: velocity × (1 - factor) = velocity / (1 + drag × step).</summary>
     internal float DampingFactor(float dt, bool angular)
     {
+        // Scene files set the fields directly: a negative or broken value counts as no drag rather than
+        // throwing inside the step.
         float d = angular ? angularDrag : drag;
+        if (!(d > 0f) || !float.IsFinite(d)) return 0f;
         return d * dt / (1f + d * dt);
     }
 

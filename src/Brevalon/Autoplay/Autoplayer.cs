@@ -43,6 +43,12 @@ public sealed class Autoplayer : IInputSource
 
     public AutoplayMode Mode { get; }
 
+    /// <summary>Let-goes made because the predicted line landed on the next seat.</summary>
+    public int AimedReleases { get; private set; }
+
+    /// <summary>Let-goes made because the countdown was about to end, or (at the limits) because the chair stopped turning.</summary>
+    public int ForcedReleases { get; private set; }
+
     /// <summary>Every pointer event played so far, one a line, readable by <see cref="ScriptedInputSource.Parse"/>.</summary>
     public string Recording => _recording.ToString();
 
@@ -108,10 +114,13 @@ public sealed class Autoplayer : IInputSource
         }
         _lastHeading = heading;
         // Let go in good time before the countdown would do it anyway.
+        bool aimed = letGo && Mode == AutoplayMode.Aim;
         var timer = chair.GetComponentInChildren<CountDownTimer>();
         if (timer is not null && timer.StartCountDown && timer.CurrentTime < 0.25f) letGo = true;
         if (letGo)
         {
+            if (aimed) AimedReleases++;
+            else ForcedReleases++;
             Up(world);
             Enter(Phase.LetGo, now);
             return;

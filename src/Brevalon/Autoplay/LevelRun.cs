@@ -28,6 +28,15 @@ public sealed record LevelRun(string Level, AutoplayMode Mode)
     /// </summary>
     public string? Stuck { get; init; }
 
+    /// <summary>Times the character was seated (chairs and the sofa).</summary>
+    public int Seatings { get; init; }
+
+    /// <summary>Times a seat was announced to the projector (the body touched a chair, or reached the sofa).</summary>
+    public int Announced { get; init; }
+
+    /// <summary>The autoplayer's let-goes on a line that landed on the next seat, and those forced by the countdown or a limit.</summary>
+    public (int Aimed, int Forced) Releases { get; init; }
+
     /// <summary>The autoplayer's input, in the input-script form.</summary>
     public string Recording { get; init; } = string.Empty;
 

@@ -74,6 +74,10 @@ public sealed class LevelRunner
                 lastLaunch = world.Time.TimeSinceStart;
             };
             ChairController.OnshotPlayer += onShot;
+            int seatings = 0, announced = 0;
+            Action onSeated = () => seatings++;
+            PlayerControl.OnPlayerSitDown += onSeated;
+            EventManager.OnSitDown.AddListener(_ => announced++);
             try
             {
                 world.AddModule(new LevelAutoStart()).StartSoon();
@@ -105,6 +109,9 @@ public sealed class LevelRunner
                     Stuck = stuck,
                     Recording = autoplayer.Recording,
                     FinalPosition = player?.Transform.Position ?? Vector3.Zero,
+                    Seatings = seatings,
+                    Announced = announced,
+                    Releases = (autoplayer.AimedReleases, autoplayer.ForcedReleases),
                     Snacks = world.FindFirst<PlayerItemCollector>()?.CollectedItems.Count ?? 0,
                     SnacksInLevel = world.FindAll<Collectable>(includeInactive: true).Length,
                 };
@@ -112,6 +119,7 @@ public sealed class LevelRunner
             finally
             {
                 ChairController.OnshotPlayer -= onShot;
+                PlayerControl.OnPlayerSitDown -= onSeated;
             }
         }
         finally

@@ -27,6 +27,11 @@ public class ShippedLevelTests
         var run = Runner().Play(level, AutoplayMode.Aim);
         Assert.True(run.Won, $"{level}: {run.Outcome} after {run.Seconds:0.0} s, {run.Launches} launches, at {run.FinalPosition}; {run.Stuck}");
         Assert.Null(run.Stuck);
+        // The line told the truth at every chair: each seating was announced to the projector, and every
+        // let-go came from a line landing on the next seat, none from the countdown.
+        Assert.Equal(run.Launches + 1, run.Seatings);
+        Assert.True(run.Announced >= run.Seatings, $"{run.Announced} seats announced for {run.Seatings} seatings");
+        Assert.Equal((run.Launches, 0), run.Releases);
     }
 
     [Theory]
