@@ -56,7 +56,7 @@ public static class PlayCommands
                 stderr.WriteLine(e.Message);
                 return ContentCommands.ExitContent;
             }
-            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches", level, played.Outcome, played.Seconds, played.Launches));
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches  {4}", level, played.Outcome, played.Seconds, played.Launches, SnackCount.Describe(played.Snacks, played.SnacksInLevel)));
             ok &= played.Won && played.Stuck is null;
             ok &= Check(stdout, "line", played, played.Announced >= played.Seatings && played.Releases.Forced == 0,
                 $"{played.Announced} seats announced for {played.Seatings} seatings, {played.Releases.Aimed} let-goes on an aimed line, {played.Releases.Forced} forced");

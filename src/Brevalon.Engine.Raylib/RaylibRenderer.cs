@@ -224,10 +224,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         var gpu = _meshes.Get(r.DrawnMesh!);
         if (gpu is null) return;
         var mat = r.DrawnMaterial;
-        if (mat.Shader is not (Material.LitShader or Material.UnlitShader or Material.TransparentShader) && _reportedShaders.Add(mat.Shader))
+        if (mat.Shader is not (Material.LitShader or Material.UnlitShader or Material.TransparentShader or Material.SeeThroughShader) && _reportedShaders.Add(mat.Shader))
             Log.Warning($"Shader '{mat.Shader}' of '{r.SceneObject.Name}' is not known; drawing it lit.", r);
         SetFloat(_locUnlit, mat.Shader == Material.UnlitShader ? 1f : 0f);
-        _material.Maps[0].Color = ToRaylib(mat.Color);
+        var color = mat.Color;
+        if (mat.Shader == Material.SeeThroughShader) color = color with { A = color.A * Material.SeeThroughOpacity };
+        _material.Maps[0].Color = ToRaylib(color);
         RL.DrawMesh(gpu.Value, _material, ToGlModel(r.RenderMatrix));
     }
 

@@ -40,7 +40,8 @@ public sealed class LevelEndStandIn : WorldModule, IDisposable
         else Failed++;
         _next = next;
         _dueAt = World.Time.TimeSinceStart + ChoiceDelaySeconds;
-        Log.Info(next ? $"Level won ({Won} won, {Failed} failed so far)." : $"Level failed ({Won} won, {Failed} failed so far).");
+        string snacks = SnackCount.Describe(World);
+        Log.Info(next ? $"Level won, {snacks} ({Won} won, {Failed} failed so far)." : $"Level failed, {snacks} ({Won} won, {Failed} failed so far).");
     }
 
     protected override void OnEndOfFrame()

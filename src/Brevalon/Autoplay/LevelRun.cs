@@ -13,6 +13,12 @@ public sealed record LevelRun(string Level, AutoplayMode Mode)
 
     public int Launches { get; init; }
 
+    /// <summary>Snacks the character picked up on the way.</summary>
+    public int Snacks { get; init; }
+
+    /// <summary>Snacks the level holds.</summary>
+    public int SnacksInLevel { get; init; }
+
     /// <summary>The first launch's velocity (zero for a throw with no power).</summary>
     public Vector3 FirstLaunch { get; init; }
 

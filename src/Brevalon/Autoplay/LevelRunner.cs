@@ -112,6 +112,8 @@ public sealed class LevelRunner
                     Seatings = seatings,
                     Announced = announced,
                     Releases = (autoplayer.AimedReleases, autoplayer.ForcedReleases),
+                    Snacks = world.FindFirst<PlayerItemCollector>()?.CollectedItems.Count ?? 0,
+                    SnacksInLevel = world.FindAll<Collectable>(includeInactive: true).Length,
                 };
             }
             finally

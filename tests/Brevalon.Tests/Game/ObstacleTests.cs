@@ -1,0 +1,259 @@
+using System.Numerics;
+using Brevalon.Engine;
+using Brevalon.Framework.Foundation;
+using Brevalon.Game;
+using Brevalon.Tests.Support;
+
+namespace Brevalon.Tests.Game;
+
+public class ObstacleTests : GameplayTest
+{
+    /// <summary>A walking figure: a weightless box body that cannot tip over, at <paramref name="x"/>.</summary>
+    private NPCWalkSystem MakeFigure(float walkSpeed, float x = 0f, float? rotateDecress = null)
+    {
+        using (World.BeginLifecycleBatch())
+        {
+            var o = new SceneObject(World, "Figure");
+            o.Transform.Position = new Vector3(x, 1f, 0f);
+            var body = o.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
+            var figure = o.AddComponent<NPCWalkSystem>();
+            figure.walkSpeed = walkSpeed;
+            if (rotateDecress is { } r) figure.rotateDecress = r;
+            return figure;
+        }
+    }
+
+    /// <summary>A bound marker: a static box 0.5 wide centred at <paramref name="x"/>.</summary>
+    private SceneObject MakeBound(float x)
+    {
+        var o = new SceneObject(World, $"Bound{x}");
+        o.Transform.Position = new Vector3(x, 1f, 0f);
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 2f);
+        o.AddComponent<NPCBounds>();
+        return o;
+    }
+
+    private static float Yaw(Transform t) => MathEx.ToEuler(t.Rotation).Y;
+
+    [Fact]
+    public void A_figure_walks_toward_minus_x_turns_at_a_bound_and_walks_back_at_the_same_speed()
+    {
+        var figure = MakeFigure(2f);
+        MakeBound(-3f);
+        MakeBound(3f);
+        var body = figure.GetComponent<Rigidbody>()!;
+        figure.Transform.Rotation = MathEx.Euler(0f, 60f, 0f);
+        Host.Step();
+        // Reset to facing +Z, then one frame into the half-second turn toward -90.
+        Assert.InRange(MathEx.DeltaAngle(0f, Yaw(figure.Transform)), -10f, -1f);
+
+        Host.StepSeconds(0.5);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), body.Velocity);
+        Assert.Equal(-1f, figure.Transform.Position.X, 0.05f);
+        Assert.Equal(0f, MathEx.DeltaAngle(-90f, Yaw(figure.Transform)), 0.01f);
+        Assert.Equal(1f, figure.Transform.Position.Y, 1e-3f);
+
+        // Its left face meets the bound's right face (-2.75) at about x = -2.5, 1.25 s after the start.
+        Assert.True(Host.RunUntil(() => figure.walkSpeed < 0f, 60));
+        Assert.Equal(-2.5f, figure.Transform.Position.X, 0.1f);
+        Assert.False(figure.EnableCollision);
+        Host.StepSeconds(0.5);
+        Assert.Equal(new Vector3(2f, 0f, 0f), body.Velocity);
+        Assert.Equal(0f, MathEx.DeltaAngle(90f, Yaw(figure.Transform)), 0.01f);
+        Assert.Equal(90f, figure.rotateDecress);
+        Host.StepSeconds(0.6);
+        Assert.True(figure.EnableCollision);
+
+        // At the far bound it turns again, on to 270 (a half turn, here through 180).
+        Assert.True(Host.RunUntil(() => figure.walkSpeed > 0f, 240));
+        Host.StepSeconds(0.25);
+        Assert.InRange(Yaw(figure.Transform), 180f, 260f);
+        Host.StepSeconds(0.25);
+        Assert.Equal(270f, figure.rotateDecress);
+        Assert.Equal(0f, MathEx.DeltaAngle(270f, Yaw(figure.Transform)), 0.01f);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), body.Velocity);
+    }
+
+    [Fact]
+    public void A_second_bound_within_a_second_of_a_turn_is_ignored()
+    {
+        var figure = MakeFigure(2f);
+        MakeBound(-1.5f);
+        MakeBound(1f);
+        Host.Step();
+
+        Assert.True(Host.RunUntil(() => figure.walkSpeed < 0f, 60));
+        // Back across to the right bound (about 0.75 s away): it presses against it instead of turning.
+        Host.StepSeconds(0.95);
+        Assert.Equal(-2f, figure.walkSpeed);
+        Assert.Equal(0.5f, figure.Transform.Position.X, 0.1f);
+        Assert.Equal(90f, figure.rotateDecress);
+    }
+
+    [Fact]
+    public void With_no_turn_angle_the_figure_never_turns_its_body_but_still_reverses()
+    {
+        var figure = MakeFigure(2f, rotateDecress: 0f);
+        figure.Transform.Rotation = MathEx.Euler(0f, 30f, 0f);
+        MakeBound(-2f);
+        Host.Step();
+        Assert.True(Host.RunUntil(() => figure.walkSpeed < 0f, 120));
+        Host.StepSeconds(0.5);
+
+        Assert.Equal(0f, figure.rotateDecress);
+        Assert.Equal(0f, MathEx.DeltaAngle(30f, Yaw(figure.Transform)), 0.01f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), figure.GetComponent<Rigidbody>()!.Velocity);
+    }
+
+    [Fact]
+    public void A_figure_hit_by_the_character_stops_it_dead_and_fails_the_level_once()
+    {
+        var gm = MakeGameManager();
+        var figure = MakeFigure(0.5f, x: 0f);
+        var player = MakePlayer(new Vector3(4f, 1f, 0f));
+        var fails = new List<Vector3>();
+        KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => fails.Add(player.PlyRigidBody.Velocity));
+        Host.Step();
+        player.PlyRigidBody.Velocity = new Vector3(-6f, 0f, 0f);
+
+        Assert.True(Host.RunUntil(() => fails.Count > 0, 60));
+        Assert.Equal([Vector3.Zero], fails);
+        Assert.True(gm.IsGameFinished);
+        Assert.False(figure.EnableCollision);
+        Host.StepSeconds(1);
+        Assert.Single(fails);
+        Assert.Equal(0.5f, figure.walkSpeed); // the character is not a bound
+    }
+
+    [Fact]
+    public void A_jump_trigger_fires_Jump_once_and_only_for_the_character()
+    {
+        var npc = new SceneObject(World, "Dancer");
+        var anim = npc.AddComponent<AnimationController>();
+        anim.parameters.Add(new AnimatorParameter { name = "Jump", type = AnimatorParameterType.Trigger });
+        int jumps = 0;
+        anim.TriggerFired += _ => jumps++;
+        var volume = new SceneObject(World, "JumpVolume");
+        volume.Transform.Position = new Vector3(0f, 0f, 5f);
+        volume.AddComponent<BoxCollider>().IsTrigger = true;
+        var jump = volume.AddComponent<NPCJumpSys>();
+        jump.mainObject = npc;
+        var crate = new SceneObject(World, "Crate");
+        crate.Transform.Position = new Vector3(0f, 0f, 5f);
+        crate.AddComponent<Rigidbody>().UseGravity = false;
+        crate.AddComponent<SphereCollider>().Radius = 0.2f;
+        var player = MakePlayer(new Vector3(0f, 0f, 0f));
+        Host.Step(2);
+        Assert.Equal(0, jumps);
+        Assert.False(jump.IsTriggered);
+
+        foreach (float z in new[] { 5f, 0f, 5f, 0f })
+        {
+            player.Transform.Position = new Vector3(0f, 0f, z);
+            Host.Step();
+        }
+        Assert.Equal(1, jumps);
+        Assert.True(jump.IsTriggered);
+    }
+
+    [Fact]
+    public void A_jump_trigger_without_a_figure_says_so_and_ignores_the_character()
+    {
+        var volume = new SceneObject(World, "JumpVolume");
+        volume.AddComponent<BoxCollider>().IsTrigger = true;
+        var jump = volume.AddComponent<NPCJumpSys>();
+        var player = MakePlayer(new Vector3(0f, 0f, -5f));
+        Host.Step();
+        Assert.Contains("<color=red> There is no NPC Object Attached to Jump trigger</color>\n", LogRing.Messages(LogLevel.Info));
+
+        player.Transform.Position = Vector3.Zero;
+        Host.Step(2);
+        Assert.False(jump.IsTriggered);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Scenery_turns_see_through_only_once_the_character_is_strictly_past_it_and_alone()
+    {
+        var shared = new Material(Color.White, Material.LitShader, "Wall");
+        SceneObject Wall(string name, float z)
+        {
+            var o = new SceneObject(World, name);
+            o.Transform.Position = new Vector3(0f, 0f, z);
+            o.AddComponent<MeshRenderer>().SharedMaterial = shared;
+            return o;
+        }
+        var near = Wall("Near", 5f).AddComponent<DisableObjectAfterPassed>();
+        var far = Wall("Far", 50f).AddComponent<DisableObjectAfterPassed>();
+        var player = MakePlayer(new Vector3(0f, 10f, 0f));
+        Host.Step();
+
+        foreach (float z in new[] { 4f, 5f })
+        {
+            player.Transform.Position = new Vector3(0f, 10f, z);
+            Host.Step();
+            Assert.False(near.IsPassed);
+            Assert.Equal(Material.LitShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+        }
+        player.Transform.Position = new Vector3(0f, 10f, 5.01f);
+        Host.Step();
+        Assert.True(near.IsPassed);
+        Assert.Equal(Material.SeeThroughShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+
+        // It never switches back, and the piece sharing its material is untouched.
+        player.Transform.Position = new Vector3(0f, 10f, 0f);
+        Host.Step(10);
+        Assert.Equal(Material.SeeThroughShader, near.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+        Assert.False(far.IsPassed);
+        Assert.Equal(Material.LitShader, far.GetComponent<MeshRenderer>()!.DrawnMaterial.Shader);
+        Assert.Equal(Material.LitShader, shared.Shader);
+    }
+
+    [Theory]
+    [InlineData(TargetRotator.RotateAxis.Y, 2f, 0f, 2f, 0f)]
+    [InlineData(TargetRotator.RotateAxis.X, 3f, 3f, 0f, 0f)]
+    [InlineData(TargetRotator.RotateAxis.Z, -4f, 0f, 0f, -4f)]
+    [InlineData((TargetRotator.RotateAxis)7, 5f, 0f, 0f, 0f)]
+    public void A_target_rotator_at_identity_turns_by_its_speed_about_its_axis_in_its_first_frame(TargetRotator.RotateAxis axis, float speed, float x, float y, float z)
+    {
+        var o = new SceneObject(World, "Spinner");
+        var spinner = o.AddComponent<TargetRotator>();
+        spinner.AxisToRotate = axis;
+        spinner.rotateSpeed = speed;
+        Host.Step();
+        var e = o.Transform.EulerAngles;
+        Assert.Equal(0f, MathEx.DeltaAngle(x, e.X), 1e-3f);
+        Assert.Equal(0f, MathEx.DeltaAngle(y, e.Y), 1e-3f);
+        Assert.Equal(0f, MathEx.DeltaAngle(z, e.Z), 1e-3f);
+    }
+
+    [Fact]
+    public void A_target_rotator_adds_its_rotations_quaternion_parts_every_frame_whatever_the_frame_time()
+    {
+        var o = new SceneObject(World, "Spinner");
+        var spinner = o.AddComponent<TargetRotator>();
+        spinner.AxisToRotate = TargetRotator.RotateAxis.Y;
+        spinner.rotateSpeed = 2f;
+        World.Time.TimeScale = 0.25f;
+        Host.Step(2);
+        // Second frame: the yaw of 2 degrees has a quaternion y of sin(1 degree), added on top of the speed.
+        float expected = 2f + 2f + MathF.Sin(MathF.PI / 180f);
+        Assert.Equal(expected, o.Transform.EulerAngles.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void A_vertical_spinner_turns_100_degrees_a_second_about_y_and_keeps_its_tilt()
+    {
+        var o = new SceneObject(World, "Fan");
+        o.Transform.EulerAngles = new Vector3(20f, 0f, 10f);
+        o.AddComponent<Rotate>();
+        Host.Step(30);
+        var e = o.Transform.EulerAngles;
+        Assert.Equal(0f, MathEx.DeltaAngle(20f, e.X), 1e-2f);
+        Assert.Equal(0f, MathEx.DeltaAngle(50f, e.Y), 1e-2f);
+        Assert.Equal(0f, MathEx.DeltaAngle(10f, e.Z), 1e-2f);
+    }
+}
