@@ -32,6 +32,8 @@ public static class AppCommandLine
         root.Options.Add(dataDir);
         root.Options.Add(screenshot);
         root.Options.Add(content);
+        var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write the run's pointer input to FILE as an input script; with --autoplay or --input-script, --input-script FILE replays it frame for frame." };
+        root.Options.Add(record);
         root.Options.Add(autoplay);
         root.Options.Add(levels);
         root.Options.Add(inputScript);
@@ -60,6 +62,7 @@ public static class AppCommandLine
                 DataDirectory = data,
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
+                Record = parse.GetValue(record),
             }, stdout, stderr);
         });
 

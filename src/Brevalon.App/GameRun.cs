@@ -11,13 +11,13 @@ namespace Brevalon.App;
 /// headless, with optional scripted input, the autoplayer on the screens, and the level outcomes reported.
 /// </summary>
 /// <remarks>
-/// Exit codes: 0 done; 1 the screenshot could not be written; 2 bad usage (an unreadable input script, no
+/// Exit codes: 0 done; 1 the screenshot or the recorded input could not be written; 2 bad usage (an unreadable input script, no
 /// display for the window); 3 a content error (the message names the file). With <c>--headless</c> standard
 /// output carries only the outcome lines; everything else goes to standard error.
 /// </remarks>
 public static class GameRun
 {
-    public const int ExitScreenshot = 1;
+    public const int ExitWriteFailed = 1;
 
     /// <param name="options">What to run.</param>
     /// <param name="stdout">Outcome lines (headless only).</param>
@@ -67,6 +67,8 @@ public static class GameRun
             if (host is HeadlessHost headless) headless.UseScript(script);
             else world.InputSource = script;
         }
+        InputRecorder? recorder = null;
+        if (options.Record is not null && world.InputSource is { } source) world.InputSource = recorder = new InputRecorder(source);
         // Set after the host: starting a world resets the SDK settings.
         LocalSdkSettings.DataDirectory = options.DataDirectory;
 
@@ -116,7 +118,7 @@ public static class GameRun
                     if (window.Renderer.LastScreenshot is not { } written)
                     {
                         stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
-                        return ExitScreenshot;
+                        return ExitWriteFailed;
                     }
                     stderr.WriteLine($"Wrote the last frame to {written}.");
                 }
@@ -128,6 +130,19 @@ public static class GameRun
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
                 if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }
+        }
+        if (recorder is not null)
+        {
+            try
+            {
+                File.WriteAllText(options.Record!, recorder.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Could not write the recorded input to {options.Record}: {e.Message}");
+                return ExitWriteFailed;
+            }
+            stderr.WriteLine($"Wrote the run's input to {options.Record}.");
         }
         return AppCommandLine.ExitOk;
     }

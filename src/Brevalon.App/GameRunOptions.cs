@@ -26,6 +26,9 @@ public sealed record GameRunOptions
     /// <summary>The content folder; null: looked up from the program's folder upward.</summary>
     public string? Content { get; init; }
 
+    /// <summary>Where the run's pointer input is written as an input script when it ends; null: not recorded.</summary>
+    public string? Record { get; init; }
+
     /// <summary>Seeds the autoplayer's choices, so the same options replay the same run.</summary>
     public int Seed { get; init; } = 1;
 }

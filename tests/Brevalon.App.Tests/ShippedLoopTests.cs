@@ -53,6 +53,21 @@ public sealed class ShippedLoopTests : IDisposable
         Assert.Equal(lines, again);
     }
 
+    [Fact]
+    public void A_recorded_autoplayed_run_replays_from_its_script_to_the_same_outcomes()
+    {
+        var script = Path.Combine(_root, "run.txt");
+        var (played, _) = Run(Path.Combine(_root, "played"), "--levels", "3", "--record", script);
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = AppCommandLine.Run(["--headless", "--levels", "3", "--input-script", script, "--data-dir", Path.Combine(_root, "replayed")], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Equal(3, played.Length);
+        Assert.Equal(played, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }
