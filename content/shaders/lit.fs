@@ -27,9 +27,9 @@ void main()
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec3 v = normalize(viewPos - fragPosition);
     vec3 h = normalize(l + v);
-    float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, dot(n, l));
+    float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, dot(n, l));
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.10;
-    vec3 c = base * (ambient * 0.62 + lightColor * wrap * 0.8) + lightColor * spec + vec3(rim);
+    vec3 c = base * (ambient * 0.62 + lightColor * wrap * 0.8) + lightColor * highlight + vec3(rim);
     float d = length(viewPos - fragPosition);
     float fog = 1.0 - exp(-pow(d * fogDensity, 2.0));
     c = mix(c, fogColor, clamp(fog, 0.0, 1.0));

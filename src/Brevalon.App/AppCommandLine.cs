@@ -31,6 +31,8 @@ public static class AppCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play, through the same input a person uses (implies --start)." };
         var levels = CountOption("--levels", "Quit after N levels are won or failed (with --start, --autoplay or --input-script).");
         var inputScript = new Option<string?>("--input-script") { Description = "Play this recorded input script (implies --start)." };
+        var record = new Option<string?>("--record") { Description = "With --autoplay: write what the autoplayer played to this file, as an input script." };
+        root.Options.Add(record);
         root.Options.Add(start);
         root.Options.Add(autoplay);
         root.Options.Add(levels);
@@ -47,12 +49,14 @@ public static class AppCommandLine
         {
             long? n = parse.GetValue(frames);
             var data = parse.GetValue(dataDir) ?? DataFolder.Default();
-            var play = new PlayCommands.PlayOptions(parse.GetValue(start), parse.GetValue(autoplay), parse.GetValue(levels), parse.GetValue(inputScript));
+            var play = new PlayCommands.PlayOptions(parse.GetValue(start), parse.GetValue(autoplay), parse.GetValue(levels), parse.GetValue(inputScript), parse.GetValue(record));
             if (play.Any && !parse.GetValue(headless)) return PlayCommands.RunWindow(parse.GetValue(content), data, n, parse.GetValue(screenshot), play, stderr);
             if (play.Any)
             {
                 if (!PlayCommands.TryReadScript(play, stderr, out var script)) return ExitUsage;
-                return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr, w => PlayCommands.Setup(w, play, script));
+                Autoplay.Autoplayer? autoplayer = null;
+                int code = ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr, w => autoplayer = PlayCommands.Setup(w, play, script));
+                return PlayCommands.WriteRecording(play, autoplayer, code, stderr);
             }
             if (parse.GetValue(headless)) return ContentCommands.RunHeadless(parse.GetValue(content), data, n, stderr);
             return WindowRun.Run(n, parse.GetValue(screenshot), data, stderr);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brevalon.Engine;
@@ -46,20 +47,17 @@ public static class ContentCommands
                 return ExitContent;
             }
 
-            ConsoleCancelEventHandler stop = (_, e) =>
+            // Ctrl+C and a plain kill end the run like a quit, so that what the game saves on quit is written.
+            void Stop(PosixSignalContext ctx)
             {
-                e.Cancel = true;
+                ctx.Cancel = true;
                 host.World.RequestQuit();
-            };
-            Console.CancelKeyPress += stop;
-            try
+            }
+            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
+            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
             {
                 long ran = host.Run(frames);
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
-            }
-            finally
-            {
-                Console.CancelKeyPress -= stop;
             }
         }
         return AppCommandLine.ExitOk;

@@ -16,18 +16,40 @@ public static class PlayCommands
     public const int ExitValidationFailed = 1;
 
     /// <summary>What the options ask of a run.</summary>
-    public sealed record PlayOptions(bool Start, bool Autoplay, long? Levels, string? InputScript)
+    public sealed record PlayOptions(bool Start, bool Autoplay, long? Levels, string? InputScript, string? Record = null)
     {
-        public bool Any => Start || Autoplay || Levels is not null || InputScript is not null;
+        public bool Any => Start || Autoplay || Levels is not null || InputScript is not null || Record is not null;
     }
 
     /// <summary>Adds the stand-ins for the start and end screens and the chosen input to <paramref name="world"/>.</summary>
-    public static void Setup(World world, PlayOptions options, string? scriptText)
+    /// <returns>The autoplayer when one plays (its <see cref="Autoplayer.Recording"/> is the run's input).</returns>
+    public static Autoplayer? Setup(World world, PlayOptions options, string? scriptText)
     {
         world.AddModule(new LevelAutoStart());
         world.AddModule(new LevelEndStandIn(options.Levels));
-        if (scriptText is not null) world.InputSource = ScriptedInputSource.Parse(scriptText, options.InputScript ?? "input script");
-        else if (options.Autoplay) world.InputSource = new Autoplayer();
+        if (scriptText is not null)
+        {
+            world.InputSource = ScriptedInputSource.Parse(scriptText, options.InputScript ?? "input script");
+            return null;
+        }
+        if (!options.Autoplay) return null;
+        var autoplayer = new Autoplayer();
+        world.InputSource = autoplayer;
+        return autoplayer;
+    }
+
+    /// <summary>Writes the autoplayer's input to the file <c>--record</c> names.</summary>
+    public static int WriteRecording(PlayOptions options, Autoplayer? autoplayer, int exitCode, TextWriter stderr)
+    {
+        if (options.Record is null || exitCode != AppCommandLine.ExitOk) return exitCode;
+        if (autoplayer is null)
+        {
+            stderr.WriteLine("--record writes what the autoplayer played: use it with --autoplay.");
+            return AppCommandLine.ExitUsage;
+        }
+        File.WriteAllText(options.Record, "# Brevalon input script recorded by the autoplayer (window pixels of 540x960, origin top left)\n" + autoplayer.Recording);
+        stderr.WriteLine($"Wrote the autoplayer's input to {options.Record}.");
+        return exitCode;
     }
 
     /// <summary>Reads the input script named by the options (null when none); a missing file is a usage error.</summary>
@@ -71,8 +93,9 @@ public static class PlayCommands
         {
             using var content = GameContent.Attach(host.World, contentRoot, dataDir);
             content.Scenes.LoadScene(0);
-            Setup(host.World, options, script);
+            var autoplayer = Setup(host.World, options, script);
             long ran = host.Run(frames, screenshot);
+            if (WriteRecording(options, autoplayer, AppCommandLine.ExitOk, stderr) != AppCommandLine.ExitOk) return AppCommandLine.ExitUsage;
             if (screenshot is not null && host.Renderer.LastScreenshot is { } written) stderr.WriteLine($"Wrote the last frame to {written}.");
             stderr.WriteLine($"Ran {ran} frames in the window.");
         }

@@ -8,17 +8,24 @@ public static class WindowRun
 {
     public const int ExitNoDisplay = 2;
 
-    /// <summary>The one line printed when there is no display.</summary>
-    public const string NoDisplayLine = "No display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under xvfb-run -a.";
-
     public static int Run(long? frames, string? screenshot, string dataDirectory, TextWriter stderr)
     {
-        if (!Display.IsAvailable())
+        WindowHost host;
+        try
         {
-            stderr.WriteLine(NoDisplayLine);
+            host = new WindowHost(new WindowOptions(), new HostOptions { DataDirectory = dataDirectory, ConsoleLogLevel = LogLevel.Warning });
+        }
+        catch (NoDisplayException e)
+        {
+            stderr.WriteLine(e.Message);
             return ExitNoDisplay;
         }
-        using var host = new WindowHost(new WindowOptions(), new HostOptions { DataDirectory = dataDirectory, ConsoleLogLevel = LogLevel.Warning });
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"{e.Message} Run with --headless to play without a window.");
+            return ExitNoDisplay;
+        }
+        using var owned = host;
         DemoScene.Build(host.World);
         long ran = host.Run(frames, screenshot);
         if (screenshot is not null)

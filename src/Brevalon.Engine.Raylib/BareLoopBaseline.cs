@@ -17,7 +17,7 @@ public static class BareLoopBaseline
     public static unsafe double MeasureFps(IReadOnlyList<BaselineItem> items, IReadOnlyList<Matrix4x4> shadowDiscs, IReadOnlyList<Vector3> dots,
         int uiShapes, IReadOnlyList<string> texts, Vector3 eye, Vector3 target, double seconds, string? contentDirectory = null)
     {
-        if (!Display.IsAvailable()) throw new NoDisplayException();
+        if (Display.Problem() is { } problem) throw new NoDisplayException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(0);
         RL.InitWindow(ScreenInfo.DefaultWidth, ScreenInfo.DefaultHeight, "Brevalon baseline");

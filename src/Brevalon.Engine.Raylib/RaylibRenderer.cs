@@ -97,6 +97,12 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(bg));
+        if (camera is not null)
+        {
+            // A sky that pales towards the horizon: the camera's colour at the top, lighter below.
+            var horizon = Color.Lerp(bg, Color.White, 0.3f) with { A = 1f };
+            RL.DrawRectangleGradientV(0, 0, World.Screen.Width, World.Screen.Height, ToRaylib(bg), ToRaylib(horizon));
+        }
         if (camera is not null && registry is not null) Draw3D(registry, camera, bg);
         if (World.GetModule<UiModule>() is { } ui) _ui.Draw(ui, World.Screen);
         FramesDrawn++;

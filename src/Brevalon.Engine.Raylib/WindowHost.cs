@@ -21,7 +21,7 @@ public sealed class WindowHost : GameHostBase
     public WindowHost(WindowOptions? window = null, HostOptions? options = null) : base(options)
     {
         _window = window ?? new WindowOptions();
-        if (!Display.IsAvailable()) throw new NoDisplayException();
+        if (Display.Problem() is { } problem) throw new NoDisplayException(problem);
         if (Interlocked.Exchange(ref s_open, 1) == 1) throw new InvalidOperationException("A window is already open in this process.");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
@@ -52,6 +52,13 @@ public sealed class WindowHost : GameHostBase
 
     /// <summary>Frames run by <c>Run</c> so far.</summary>
     public long FramesRun { get; private set; }
+
+    /// <summary>Sets the window's size in pixels (the world's screen follows at the next frame).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is not a window size.");
+        RL.SetWindowSize(width, height);
+    }
 
     /// <summary>Asks for the next frame to be written to <paramref name="path"/> as PNG.</summary>
     public void RequestScreenshot(string path) => Renderer.ScreenshotPath = path ?? throw new ArgumentNullException(nameof(path));

@@ -179,6 +179,19 @@ public sealed class WindowTests : IDisposable
         var c = host.Renderer.LastCapture![270, 480];
         Assert.True(c.B > 0.8f && c.R < 0.35f, $"button centre is {c}");
 
+        // A smaller window: the layout scales with it, and the same place in it still clicks the button.
+        host.Resize(360, 640);
+        host.Run(3);
+        Assert.Equal((360, 640), (w.Screen.Width, w.Screen.Height));
+        Assert.Equal(500f * 360f / 1080f, rt.ScreenRect.Width, 2);
+        Assert.True(Vector2.Distance(new Vector2(180, 320), rt.ScreenRect.Center) < 0.01f);
+        var click = ScriptedInputSource.Parse("0 down 270 480\n0.05 up");
+        double t0 = w.Time.RealTimeSinceStart;
+        foreach (var e in click.Events) script.Add(e with { Seconds = e.Seconds + t0 });
+        w.InputSource = script;
+        host.Run(10);
+        Assert.Equal(2, clicks);
+
         // Closing the window runs the application-quit calls first.
         var quitter = o.AddComponent<QuitProbe>();
         host.Run(2);

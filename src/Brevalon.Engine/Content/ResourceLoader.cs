@@ -21,7 +21,6 @@ public sealed class ResourceLoader
     private readonly World _world;
     private readonly Dictionary<string, ObjectDesc> _prefabDescs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _templatesInProgress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly List<DataAsset> _loadedAssets = new();
@@ -185,24 +184,26 @@ public sealed class ResourceLoader
     private SceneObject TemplateFromFile(string full)
     {
         if (_templates.TryGetValue(full, out var cached) && cached.IsAlive) return cached;
-        if (!_templatesInProgress.Add(full)) throw new ContentException(Display(full), null, "prefab", "the prefab references itself as a template");
-        try
+        var desc = PrefabDescFromFile(full).Clone(null);
+        SceneObject root;
+        using (_world.BeginLifecycleBatch())
         {
-            var desc = PrefabDescFromFile(full).Clone(null);
-            var bindings = new SceneFileReader(this).Bind([desc]);
-            SceneObject root;
-            using (_world.BeginLifecycleBatch())
-            {
-                root = SceneBuilder.BuildTree(_world, desc, TemplateHolder.Scene, TemplateHolder.Transform);
-                SceneBuilder.ApplyFields(bindings);
-            }
+            // Built and cached before its fields are bound, so that a prefab may hold itself (a spawner of
+            // its own kind) or templates that hold it; nothing clones it before this call returns.
+            root = SceneBuilder.BuildTree(_world, desc, TemplateHolder.Scene, TemplateHolder.Transform);
             _templates[full] = root;
-            return root;
+            try
+            {
+                SceneBuilder.ApplyFields(new SceneFileReader(this).Bind([desc]));
+            }
+            catch
+            {
+                _templates.Remove(full);
+                _world.Destroy(root);
+                throw;
+            }
         }
-        finally
-        {
-            _templatesInProgress.Remove(full);
-        }
+        return root;
     }
 
     /// <summary>An inactive object in a scene of its own that no frame visits: templates sit below it and never run.</summary>

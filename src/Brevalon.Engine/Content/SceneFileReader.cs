@@ -32,23 +32,29 @@ internal sealed class SceneFileReader
 
     // ----- files -----
 
-    /// <summary>Reads and parses a JSON file; any failure is a <see cref="ContentException"/> naming it.</summary>
+    /// <summary>Reads and parses a JSON file into a standalone element (for small files kept in caches).</summary>
     public static JsonElement ReadJson(string fullPath, string display)
+    {
+        using var doc = ReadDocument(fullPath, display);
+        return doc.RootElement.Clone();
+    }
+
+    /// <summary>
+    /// Reads and parses a JSON file straight from the disk into pooled buffers (the caller disposes it); any
+    /// failure is a <see cref="ContentException"/> naming the file.
+    /// </summary>
+    public static JsonDocument ReadDocument(string fullPath, string display)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
-            return doc.RootElement.Clone();
+            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 16 * 1024);
+            return JsonDocument.Parse(stream, JsonOptions);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new ContentException(display, null, null, "the file does not exist");
         }
-        catch (DirectoryNotFoundException)
-        {
-            throw new ContentException(display, null, null, "the file does not exist");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new ContentException(display, null, null, $"not valid JSON: {e.Message}", e);
         }
@@ -285,7 +291,7 @@ internal sealed class SceneFileReader
         {
             foreach (var f in c.Fields)
             {
-                var ctx = new BindContext(f.File, d.Path, f.Scope, roots, true);
+                var ctx = new BindContext(f.File, d, null, f.Scope, roots, true);
                 result.Add(new FieldBinding(c, f.Field, BindValue(f.Value, f.Field.FieldType, ctx, $"{c.Type.Name}.{f.Field.Name}", 0)));
             }
         }
@@ -297,7 +303,7 @@ internal sealed class SceneFileReader
     {
         var result = new List<(FieldInfo, object?)>();
         if (fields.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "fields", $"expected an object of field values, found {Kind(fields)}");
-        var ctx = new BindContext(file, null, null, System.Array.Empty<ObjectDesc>(), false);
+        var ctx = new BindContext(file, null, null, null, System.Array.Empty<ObjectDesc>(), false);
         foreach (var p in fields.EnumerateObject())
         {
             var f = FieldOf(type, p.Name, file, null);
@@ -306,8 +312,11 @@ internal sealed class SceneFileReader
         return result;
     }
 
-    private readonly record struct BindContext(string File, string? ObjectPath, ObjectDesc? Scope, IReadOnlyList<ObjectDesc> Roots, bool SceneRefsAllowed)
+    /// <summary>Where a value is being bound; the object's path is only spelled out when a message needs it.</summary>
+    private readonly record struct BindContext(string File, ObjectDesc? Owner, string? OwnerPath, ObjectDesc? Scope, IReadOnlyList<ObjectDesc> Roots, bool SceneRefsAllowed)
     {
+        public string? ObjectPath => Owner?.Path ?? OwnerPath;
+
         public ContentException Fail(string field, string problem) => new(File, ObjectPath, field, problem);
     }
 
@@ -404,7 +413,7 @@ internal sealed class SceneFileReader
 
     private static Vector3 Vector3Of(JsonElement v, string file, string? path, string key)
     {
-        var a = Floats(v, 3, 3, new BindContext(file, path, null, System.Array.Empty<ObjectDesc>(), false), key);
+        var a = Floats(v, 3, 3, new BindContext(file, null, path, null, System.Array.Empty<ObjectDesc>(), false), key);
         return new Vector3(a[0], a[1], a[2]);
     }
 

@@ -34,8 +34,8 @@ public sealed class SceneLoadOperation
     public event Action<SceneLoadOperation>? Completed;
 
     internal int Stage;
-    internal Task<System.Text.Json.JsonElement>? Reading;
-    internal System.Text.Json.JsonElement Json;
+    internal Task<System.Text.Json.JsonDocument>? Reading;
+    internal System.Text.Json.JsonDocument? Document;
 
     internal void Finish(string? error)
     {

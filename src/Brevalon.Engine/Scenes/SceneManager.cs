@@ -110,7 +110,8 @@ public sealed class SceneManager : WorldModule
     private Scene LoadNow(BuildListEntry entry, LoadSceneMode mode)
     {
         var full = FileOf(entry, out var display);
-        return Build(entry, SceneFileReader.ReadJson(full, display), display, mode);
+        using var doc = SceneFileReader.ReadDocument(full, display);
+        return Build(entry, doc.RootElement, display, mode);
     }
 
     private Scene Build(BuildListEntry entry, System.Text.Json.JsonElement json, string display, LoadSceneMode mode)
@@ -154,7 +155,7 @@ public sealed class SceneManager : WorldModule
         var op = new SceneLoadOperation(entry, mode);
         var full = FileOf(entry, out var display);
         // Reading and parsing touch no world state, so they may overlap the frame; building may not.
-        op.Reading = Task.Run(() => SceneFileReader.ReadJson(full, display));
+        op.Reading = Task.Run(() => SceneFileReader.ReadDocument(full, display));
         _operations.Add(op);
         return op;
     }
@@ -184,15 +185,18 @@ public sealed class SceneManager : WorldModule
                 if (op.Stage == 0)
                 {
                     // Usually finished already; waiting here keeps the frame count fixed when it is not.
-                    op.Json = op.Reading!.GetAwaiter().GetResult();
+                    op.Document = op.Reading!.GetAwaiter().GetResult();
                     op.Reading = null;
                     op.Stage = 1;
                     op.Progress = 0.5f;
                 }
                 else
                 {
-                    op.Scene = Build(op.Entry, op.Json, display, op.Mode);
-                    op.Json = default;
+                    using (var doc = op.Document!)
+                    {
+                        op.Document = null;
+                        op.Scene = Build(op.Entry, doc.RootElement, display, op.Mode);
+                    }
                     op.Progress = 0.9f;
                     _operations.Remove(op);
                     _notices.Add(new Notice(null, null, op));

@@ -170,9 +170,9 @@ public sealed class UiModule : WorldModule
     {
         var h = FindHandler<IPointerHoverHandler>(hit?.SceneObject);
         if (ReferenceEquals(h, _hover)) return;
-        if (_hover is Component old && old.IsAlive) Safe(() => _hover.OnPointerExit(_data), old, "OnPointerExit");
+        if (_hover is Component old && old.IsAlive) Safe(static (x, d) => x.OnPointerExit(d), _hover, _data, old, "OnPointerExit");
         _hover = h;
-        if (h is Component now) Safe(() => h.OnPointerEnter(_data), now, "OnPointerEnter");
+        if (h is Component now) Safe(static (x, d) => x.OnPointerEnter(d), h, _data, now, "OnPointerEnter");
     }
 
     private void BeginPress(Graphic? hit, Vector2 pos)
@@ -188,7 +188,7 @@ public sealed class UiModule : WorldModule
         _dragHandler = FindHandler<IDragHandler>(obj);
         _pressHandler = (Component?)down ?? _clickHandler as Component;
         _data.PointerPress = _pressHandler;
-        if (down is Component dc) Safe(() => down.OnPointerDown(_data), dc, "OnPointerDown");
+        if (down is Component dc) Safe(static (x, d) => x.OnPointerDown(d), down, _data, dc, "OnPointerDown");
     }
 
     private void UpdateDrag(Vector2 pos)
@@ -200,18 +200,18 @@ public sealed class UiModule : WorldModule
             if (!far) return;
             _data.Dragging = true;
             _eligibleForClick = false;
-            Safe(() => _dragHandler.OnBeginDrag(_data), dc, "OnBeginDrag");
+            Safe(static (x, d) => x.OnBeginDrag(d), _dragHandler, _data, dc, "OnBeginDrag");
         }
-        if (_data.Delta != Vector2.Zero) Safe(() => _dragHandler.OnDrag(_data), dc, "OnDrag");
+        if (_data.Delta != Vector2.Zero) Safe(static (x, d) => x.OnDrag(d), _dragHandler, _data, dc, "OnDrag");
     }
 
     private void EndPress(Graphic? hit)
     {
-        if (_pressHandler is IPointerUpHandler up && _pressHandler.IsAlive) Safe(() => up.OnPointerUp(_data), _pressHandler, "OnPointerUp");
+        if (_pressHandler is IPointerUpHandler up && _pressHandler.IsAlive) Safe(static (x, d) => x.OnPointerUp(d), up, _data, _pressHandler, "OnPointerUp");
         var under = FindHandler<IPointerClickHandler>(hit?.SceneObject);
         if (_eligibleForClick && _clickHandler is Component cc && cc.IsAlive && ReferenceEquals(under, _clickHandler))
-            Safe(() => _clickHandler.OnPointerClick(_data), cc, "OnPointerClick");
-        if (_data.Dragging && _dragHandler is Component dc && dc.IsAlive) Safe(() => _dragHandler.OnEndDrag(_data), dc, "OnEndDrag");
+            Safe(static (x, d) => x.OnPointerClick(d), _clickHandler, _data, cc, "OnPointerClick");
+        if (_data.Dragging && _dragHandler is Component dc && dc.IsAlive) Safe(static (x, d) => x.OnEndDrag(d), _dragHandler, _data, dc, "OnEndDrag");
         _pressing = false;
         _data.Dragging = false;
         _pressHandler = null;
@@ -220,11 +220,13 @@ public sealed class UiModule : WorldModule
         _data.PointerPress = null;
     }
 
-    private static void Safe(Action call, Component c, string where)
+    // Handlers are called through static lambdas with explicit arguments: a lambda that captured locals
+    // would make the compiler allocate a closure on every frame the method runs, event or not.
+    private static void Safe<T>(Action<T, PointerEventData> call, T handler, PointerEventData data, Component c, string where)
     {
         try
         {
-            call();
+            call(handler, data);
         }
         catch (Exception e)
         {

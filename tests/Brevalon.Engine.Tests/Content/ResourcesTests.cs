@@ -76,6 +76,29 @@ public sealed class ResourcesTests : SceneTest
     }
 
     [Fact]
+    public void APrefabMayHoldItselfAsATemplateAndABrokenTemplateIsNotKept()
+    {
+        Content.Write("prefabs/Spawner.prefab.json", "{ 'name': 'Spawner', 'components': [ { 'type': 'Seat', 'fields': { 'spawn': { 'prefab': 'Spawner' } } } ] }")
+            .Write("prefabs/Bad.prefab.json", "{ 'name': 'Bad', 'components': [ { 'type': 'Seat', 'fields': { 'next': { 'ref': 'Nowhere' } } } ] }")
+            .Write("scenes/S.scene.json", "{ 'objects': [ { 'name': 'Holder', 'components': [ { 'type': 'Seat', 'fields': { 'spawn': { 'prefab': 'Spawner' } } } ] } ] }")
+            .Write("scenes/B.scene.json", "{ 'objects': [ { 'name': 'Holder', 'components': [ { 'type': 'Seat', 'fields': { 'spawn': { 'prefab': 'Bad' } } } ] } ] }")
+            .BuildList("scenes/S.scene.json", "scenes/B.scene.json");
+
+        var holder = Manager.LoadScene(0).GetRootObjects()[0].GetComponent<Seat>()!;
+        var template = holder.spawn!;
+        Assert.Same(template, template.GetComponent<Seat>()!.spawn);
+        // As for any clone, a reference to the cloned tree's own root points at the clone.
+        var clone = EngineObject.Instantiate(template);
+        Assert.Same(clone, clone.GetComponent<Seat>()!.spawn);
+
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var e = Assert.Throws<ContentException>(() => Manager.LoadScene(1));
+            Assert.Equal("content/prefabs/Bad.prefab.json", e.File);
+        }
+    }
+
+    [Fact]
     public void WithoutASceneManagerNothingIsFound()
     {
         using var bare = new HeadlessHost();
