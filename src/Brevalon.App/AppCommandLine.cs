@@ -45,6 +45,7 @@ public static class AppCommandLine
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
         root.Subcommands.Add(prefs);
+        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Brevalon.Engine;
+using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
@@ -31,6 +32,7 @@ public sealed class GameContent : IDisposable
             var scenes = world.AddModule(new SceneManager(contentRoot, CreateRegistry()));
             _ = scenes.BuildList;
             Preferences.Store = prefs;
+            LocalSdkSettings.DataDirectory = dataDir;
             return new GameContent(scenes, prefs);
         }
         catch

@@ -13,7 +13,9 @@ public class SingletonCreator<T> : Behaviour where T : class
     static SingletonCreator() => ProcessState.RegisterReset(static () => _instance = null);
 
     /// <summary>The kept <typeparamref name="T"/>; null until the first copy woke.</summary>
-    public static T? Instance
+#pragma warning disable IDE1006 // the framework names this property in lower case
+    public static T? instance
+#pragma warning restore IDE1006
     {
         get => _instance;
         set => _instance = value;

@@ -133,7 +133,7 @@ public class KorSingletonBaseTests : GameTest
         var first = Make("First", typeof(Payload), typeof(PayloadCreator));
         var second = Make("Second", typeof(Payload), typeof(PayloadCreator));
 
-        Assert.Same(first.GetComponent<Payload>(), PayloadCreator.Instance);
+        Assert.Same(first.GetComponent<Payload>(), PayloadCreator.instance);
         Assert.True(first.Scene.IsPersistent);
         Assert.False(second.IsAlive);
     }

@@ -1,0 +1,32 @@
+using System.CommandLine;
+using Brevalon.Engine;
+using Brevalon.Framework.Analytics.Sdk;
+
+namespace Brevalon.App;
+
+/// <summary><c>stats [--data-dir DIR]</c>: what the analytics file of a data folder says about the levels.</summary>
+public static class StatsCommand
+{
+    public const int ExitUnreadable = 1;
+
+    public static Command Create(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var command = new Command("stats", "Print, per level progression, the starts, successes and fails recorded in analytics.jsonl, and the overall success rate.");
+        command.SetAction(parse =>
+        {
+            var folder = parse.GetValue(dataDir) ?? DataFolder.Default();
+            var path = Path.Combine(folder, LocalSdkSettings.AnalyticsFileName);
+            try
+            {
+                AnalyticsStats.Read(path).WriteTo(stdout);
+                return AppCommandLine.ExitOk;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Could not read {path}: {e.Message}");
+                return ExitUnreadable;
+            }
+        });
+        return command;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brevalon.Framework.Analytics.Sdk;
+
+/// <summary>
+/// What an <c>analytics.jsonl</c> says about the levels: per progression text the starts, successes and
+/// fails, and the overall success rate (successes over finished progressions, successes plus fails).
+/// </summary>
+/// <remarks>
+/// Only <c>progression</c> lines count; other calls are skipped silently. A line that is not a JSON object
+/// of the recorded shape (a torn last line, a hand edit) is counted as unreadable and skipped, so one bad
+/// line never hides the rest. Progressions are listed in the order they first appear, which for levels is
+/// the order they were played.
+/// </remarks>
+public sealed class AnalyticsStats
+{
+    private readonly List<ProgressionTally> _progressions = new();
+
+    private AnalyticsStats(string path, bool fileFound)
+    {
+        Path = path;
+        FileFound = fileFound;
+    }
+
+    public string Path { get; }
+
+    public bool FileFound { get; }
+
+    public IReadOnlyList<ProgressionTally> Progressions => _progressions;
+
+    public int UnreadableLines { get; private set; }
+
+    public int TotalStarts => _progressions.Sum(p => p.Starts);
+
+    public int TotalSuccesses => _progressions.Sum(p => p.Successes);
+
+    public int TotalFails => _progressions.Sum(p => p.Fails);
+
+    /// <summary>Successes over successes plus fails, from 0 to 1; null when no progression has finished.</summary>
+    public double? SuccessRate
+    {
+        get
+        {
+            int finished = TotalSuccesses + TotalFails;
+            return finished == 0 ? null : (double)TotalSuccesses / finished;
+        }
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/>; a missing file is an empty result, not an error.</summary>
+    /// <exception cref="IOException">The file exists but cannot be read.</exception>
+    public static AnalyticsStats Read(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path)) return new AnalyticsStats(path, fileFound: false);
+
+        var stats = new AnalyticsStats(path, fileFound: true);
+        var byName = new Dictionary<string, ProgressionTally>(StringComparer.Ordinal);
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        while (reader.ReadLine() is { } line)
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (!TryReadProgression(line, out bool isProgression, out var status, out var progression))
+            {
+                stats.UnreadableLines++;
+                continue;
+            }
+            if (!isProgression) continue;
+
+            var key = progression ?? "(none)";
+            if (!byName.TryGetValue(key, out var tally))
+            {
+                tally = new ProgressionTally(key);
+                byName.Add(key, tally);
+                stats._progressions.Add(tally);
+            }
+            switch (status)
+            {
+                case StatsProgressionStatus.Start: tally.Starts++; break;
+                case StatsProgressionStatus.Complete: tally.Successes++; break;
+                case StatsProgressionStatus.Fail: tally.Fails++; break;
+            }
+        }
+        return stats;
+    }
+
+    private static bool TryReadProgression(string line, out bool isProgression, out StatsProgressionStatus status, out string? progression)
+    {
+        isProgression = false;
+        status = StatsProgressionStatus.Undefined;
+        progression = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!root.TryGetProperty("call", out var call) || call.ValueKind != JsonValueKind.String) return false;
+            if (call.GetString() != "progression") return true;
+
+            if (!root.TryGetProperty("status", out var code) || !code.TryGetInt32(out int n)) return false;
+            if (root.TryGetProperty("progression01", out var text))
+            {
+                if (text.ValueKind == JsonValueKind.String) progression = text.GetString();
+                else if (text.ValueKind != JsonValueKind.Null) return false;
+            }
+            status = (StatsProgressionStatus)n;
+            // An undefined status is recorded faithfully by the SDK but says nothing about a level.
+            isProgression = status is StatsProgressionStatus.Start or StatsProgressionStatus.Complete or StatsProgressionStatus.Fail;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The report the <c>stats</c> command prints.</summary>
+    public void WriteTo(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var inv = CultureInfo.InvariantCulture;
+        if (!FileFound)
+        {
+            output.WriteLine($"No analytics recorded yet: {Path} does not exist. Play a level first.");
+            return;
+        }
+        if (_progressions.Count == 0)
+        {
+            output.WriteLine($"No level progressions recorded yet in {Path}.");
+            WriteUnreadable(output);
+            return;
+        }
+
+        const string header = "Progression";
+        int width = Math.Max(header.Length, _progressions.Max(p => p.Progression.Length));
+        output.WriteLine($"Analytics from {Path}");
+        output.WriteLine($"{header.PadRight(width)}  {"Starts",6}  {"Successes",9}  {"Fails",5}");
+        foreach (var p in _progressions)
+            output.WriteLine(string.Create(inv, $"{p.Progression.PadRight(width)}  {p.Starts,6}  {p.Successes,9}  {p.Fails,5}"));
+        output.WriteLine(string.Create(inv, $"{"Total".PadRight(width)}  {TotalStarts,6}  {TotalSuccesses,9}  {TotalFails,5}"));
+        output.WriteLine(SuccessRate is { } rate
+            ? string.Create(inv, $"Overall success rate: {rate * 100:0.0}% ({TotalSuccesses} of {TotalSuccesses + TotalFails} finished)")
+            : "Overall success rate: n/a (no level finished yet)");
+        WriteUnreadable(output);
+    }
+
+    private void WriteUnreadable(TextWriter output)
+    {
+        if (UnreadableLines > 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Skipped {UnreadableLines} unreadable line(s)."));
+    }
+}

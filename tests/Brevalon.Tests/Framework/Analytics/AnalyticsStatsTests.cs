@@ -1,0 +1,85 @@
+using Brevalon.Framework.Analytics.Sdk;
+
+namespace Brevalon.Tests.Framework.Analytics;
+
+public class AnalyticsStatsTests
+{
+    private static string Report(AnalyticsStats stats)
+    {
+        var w = new StringWriter { NewLine = "\n" };
+        stats.WriteTo(w);
+        return w.ToString();
+    }
+
+    [Fact]
+    public void Counts_starts_successes_and_fails_per_progression_in_order_of_first_appearance()
+    {
+        using var folder = new TempFolder();
+        var sdk = new StatsSdk(new JsonLineFile(folder.File("analytics.jsonl")));
+        sdk.Initialize();
+        sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Level-0");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Level-0");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Complete, "Level-0");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Start, "Level-1");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Complete, "Level-1", 40);
+        sdk.AddProgressionEvent(StatsProgressionStatus.Undefined, "Level-1");
+        sdk.AddDesignEvent("Level-9");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Bonus-Level-10");
+
+        var stats = AnalyticsStats.Read(folder.File("analytics.jsonl"));
+
+        Assert.Equal(
+            [("Level-0", 0, 1, 2), ("Level-1", 1, 1, 0), ("Bonus-Level-10", 0, 0, 1)],
+            stats.Progressions.Select(p => (p.Progression, p.Starts, p.Successes, p.Fails)));
+        Assert.Equal(2.0 / 5.0, stats.SuccessRate);
+        Assert.Equal(
+            $"Analytics from {folder.File("analytics.jsonl")}\n" +
+            "Progression     Starts  Successes  Fails\n" +
+            "Level-0              0          1      2\n" +
+            "Level-1              1          1      0\n" +
+            "Bonus-Level-10       0          0      1\n" +
+            "Total                1          2      3\n" +
+            "Overall success rate: 40.0% (2 of 5 finished)\n",
+            Report(stats));
+    }
+
+    [Fact]
+    public void Says_plainly_when_there_is_nothing_yet()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("analytics.jsonl");
+
+        Assert.Equal($"No analytics recorded yet: {path} does not exist. Play a level first.\n", Report(AnalyticsStats.Read(path)));
+
+        var sdk = new StatsSdk(new JsonLineFile(path));
+        sdk.Initialize();
+        Assert.Equal($"No level progressions recorded yet in {path}.\n", Report(AnalyticsStats.Read(path)));
+
+        sdk.AddProgressionEvent(StatsProgressionStatus.Start, "Level-0");
+        Assert.EndsWith("Overall success rate: n/a (no level finished yet)\n", Report(AnalyticsStats.Read(path)));
+    }
+
+    [Fact]
+    public void Unreadable_lines_are_skipped_and_counted_without_hiding_the_rest()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("analytics.jsonl");
+        File.WriteAllLines(path,
+        [
+            """{"time":"t","call":"progression","status":3,"progression01":"Level-0"}""",
+            "not json",
+            """{"time":"t","call":"progression","status":"3","progression01":"Level-0"}""",
+            "[1,2]",
+            "",
+            """{"time":"t","call":"progression","status":2,"progression01":"Level-0"}""",
+            """{"time":"t","call":"progression","status":2,"progre""",
+        ]);
+
+        var stats = AnalyticsStats.Read(path);
+
+        var level = Assert.Single(stats.Progressions);
+        Assert.Equal((1, 1), (level.Successes, level.Fails));
+        Assert.Equal(4, stats.UnreadableLines);
+        Assert.EndsWith("Overall success rate: 50.0% (1 of 2 finished)\nSkipped 4 unreadable line(s).\n", Report(stats));
+    }
+}
