@@ -171,6 +171,12 @@ def write_prefabs():
             mesh("Blade3", "Box", [0, 0, 0.7], [0.22, 0.03, 1.1], "#A0785A"),
             mesh("Blade4", "Box", [0, 0, -0.7], [0.22, 0.03, 1.1], "#A0785A")]}]}
     write("prefabs/CeilingFan.prefab.json", fan, "A ceiling fan turning at 100 degrees a second.")
+    write("prefabs/NapPose.prefab.json", nap_pose(),
+          "The character asleep on the sofa: placed under the player, hidden until the finish swaps it for the\n"
+          "normal model. It is tipped back like the seated model, so that it lies along the sofa.")
+    write("prefabs/NapPuff.prefab.json",
+          particle("NapPuff", [0, 0, 0], 40, "#FFFFFFEE", "#DDE6F000", 1.8, 0.8, 0.2, 9, gravity=-0.15, spread=120),
+          "The puff that hides the change to the napping pose.")
     sign = {"name": "SnackSign", "children": [
         mesh("Pole", "Cylinder", [0, 1.0, 0], [0.1, 1.0, 0.1], "#5C5C5C"),
         {"name": "Board", "position": [0, 2.4, 0],
@@ -454,8 +460,8 @@ def dress(rel, level_no):
     player["components"] = [c for c in player.get("components", []) if c["type"] != "PlayerItemCollector"]
     player["components"].append({"type": "PlayerItemCollector", "fields": {"ItemCollectedParticle": {"prefab": "SnackPickup"}}})
     player["children"] = [c for c in player.get("children", []) if c["name"] not in PLAYER_CHILDREN]
-    player["children"].append(nap_pose())
-    player["children"].append(particle("NapPuff", [0, 0, 0], 40, "#FFFFFFEE", "#DDE6F000", 1.8, 0.8, 0.2, 9, gravity=-0.15, spread=120))
+    player["children"].append({"prefab": "NapPose", "name": "NapPose"})
+    player["children"].append({"prefab": "NapPuff", "name": "NapPuff"})
     frame_finish(objs)
     added = [snacks(scene, level_no), reveal(find(objs, "Sofa")["position"]), finish()]
     if level_no >= 3:

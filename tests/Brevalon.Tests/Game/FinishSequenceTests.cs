@@ -126,6 +126,26 @@ public class FinishSequenceTests : SnackSceneTest
     }
 
     [Fact]
+    public void A_reveal_without_groups_or_effect_says_which_are_missing_and_still_wins_at_the_arrival()
+    {
+        var reveal = new SceneObject(World, "BareReveal").AddComponent<FinishRevealSystem>();
+        reveal.colaPoint = MakeGroup("Colas", Vector3.Zero, "1");
+        var (_, player) = SofaAndPlayer();
+        Host.Step();
+        foreach (var field in new[] { "pizzaPoint", "popcornPoint", "remotePoint", "revealedParticle" })
+            Assert.Contains(Warnings, w => w.Contains("BareReveal", StringComparison.Ordinal) && w.Contains(field, StringComparison.Ordinal));
+        Assert.DoesNotContain(Warnings, w => w.Contains("colaPoint", StringComparison.Ordinal));
+
+        double arrivedAt = DropOntoSofa(player);
+        Host.Step();
+        Assert.True(reveal.colas[0].ActiveSelf);
+        // With no wait authored, the one item shows a frame later and the level is won with it.
+        var at = Assert.Single(_successes);
+        Assert.Equal(1, (int)Math.Round((at - arrivedAt) * 60));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_napping_pose_replaces_the_normal_model_a_fifth_of_a_second_after_the_puff()
     {
         var (_, player) = SofaAndPlayer();

@@ -212,6 +212,23 @@ public class ObstacleTests : GameplayTest
         Assert.Equal(Material.LitShader, shared.Shader);
     }
 
+    [Fact]
+    public void A_figure_without_a_body_and_scenery_without_a_mesh_or_character_say_so_and_do_nothing()
+    {
+        var figure = new SceneObject(World, "Statue").AddComponent<NPCWalkSystem>();
+        figure.walkSpeed = 2f;
+        var piece = new SceneObject(World, "Curtain").AddComponent<DisableObjectAfterPassed>();
+        piece.Transform.Position = new Vector3(0f, 0f, -5f);
+        Host.Step(10);
+
+        Assert.Contains(Warnings, w => w.Contains("Statue", StringComparison.Ordinal) && w.Contains("rigid body", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("Curtain", StringComparison.Ordinal) && w.Contains("mesh renderer", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("Curtain", StringComparison.Ordinal) && w.Contains("no character", StringComparison.Ordinal));
+        Assert.Equal(Vector3.Zero, figure.Transform.Position);
+        Assert.False(piece.IsPassed);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(TargetRotator.RotateAxis.Y, 2f, 0f, 2f, 0f)]
     [InlineData(TargetRotator.RotateAxis.X, 3f, 3f, 0f, 0f)]
