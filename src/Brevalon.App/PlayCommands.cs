@@ -79,16 +79,26 @@ public static class PlayCommands
     public static int RunWindow(string? contentOption, string dataDir, long? frames, string? screenshot, PlayOptions options, TextWriter stderr)
     {
         if (!TryReadScript(options, stderr, out var script)) return AppCommandLine.ExitUsage;
-        if (!Display.IsAvailable())
-        {
-            stderr.WriteLine(WindowRun.NoDisplayLine);
-            return WindowRun.ExitNoDisplay;
-        }
         var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
         if (contentRoot is null) return ContentCommands.ExitContent;
         // The autoplayer and scripts play in fixed 1/60 s frames, so that a run can be repeated frame for frame.
         var window = options.Autoplay || script is not null ? new WindowOptions { FixedFrameSeconds = HeadlessHost.FrameSeconds } : new WindowOptions();
-        using var host = new WindowHost(window, new HostOptions { DataDirectory = dataDir, ConsoleLogLevel = LogLevel.Warning });
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(window, new HostOptions { DataDirectory = dataDir, ConsoleLogLevel = LogLevel.Warning });
+        }
+        catch (NoDisplayException e)
+        {
+            stderr.WriteLine(e.Message);
+            return WindowRun.ExitNoDisplay;
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"{e.Message} Run with --headless to play without a window.");
+            return WindowRun.ExitNoDisplay;
+        }
+        using var owned = host;
         try
         {
             using var content = GameContent.Attach(host.World, contentRoot, dataDir);
