@@ -35,6 +35,7 @@ public class ChairControllerTests : GameplayTest
     [InlineData(170f, 30f, 30f)]
     [InlineData(-120f, 60f, -60f)]
     [InlineData(20f, 0f, 0f)]
+    [InlineData(45f, -30f, 30f)] // a bound written negative is a bound all the same, not an error inside the frame
     public void The_limiter_clamps_the_heading_to_its_bound(float heading, float limit, float expected)
     {
         var q = ChairController.RotationLimiter(MathEx.Euler(0f, heading, 0f), new Vector3(0f, limit, 0f));
