@@ -111,6 +111,35 @@ public class ChairControllerTests : GameplayTest
         Assert.Equal(new[] { "shot", "air" }, _order);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 22f)]
+    public void Holding_the_joystick_up_never_arms_but_one_frame_at_or_below_the_centre_line_does(bool dipOnce, float expectedPower)
+    {
+        MakeJoystick();
+        var chair = MakeChair(totalTime: 100f);
+        Host.Step();
+        // The floating joystick reads zero in the press frame, so the finger goes down and pushes up before the
+        // chair becomes current.
+        Press();
+        Host.Step();
+        Deflect(0f, 1f);
+        Host.Step();
+        chair.IsCurrentChair = true;
+        Host.Step(10);
+        if (dipOnce)
+        {
+            Deflect(0.3f, -0.2f);
+            Host.Step();
+            Deflect(0f, 1f);
+            Host.Step(5);
+        }
+        Release();
+        Host.Step();
+        Assert.Equal(expectedPower, chair.CurrentShotPower);
+        Assert.Equal(expectedPower, Assert.Single(_shots).Velocity.Length(), 1e-3f);
+    }
+
     [Fact]
     public void A_chair_launches_once_per_level()
     {
