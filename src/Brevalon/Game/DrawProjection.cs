@@ -94,12 +94,14 @@ public class DrawProjection : Behaviour
         if (currentChair is null || player is null || !lineRenderer.IsAlive()) return;
         if (currentChair is EngineObject seatObject && !seatObject.IsAlive) return;
         var line = lineRenderer!;
-        line.PositionCount = Math.Max(numPoints, 0);
+        // A step of zero (or less) would never reach the bound: nothing is sampled, as with no points.
+        bool sampling = numPoints >= 1 && timeBetweenPoints > 0f;
+        line.PositionCount = sampling ? numPoints : 0;
         _points.Clear();
         var p0 = player.PlyTransform.Position;
         var v = currentChair.ShootPointTransform.Up * shootSpeed;
         bool landed = false;
-        if (numPoints >= 1 && timeBetweenPoints > 0f)
+        if (sampling)
         {
             for (float t = 0f; t < numPoints; t += timeBetweenPoints)
             {

@@ -35,6 +35,7 @@ public class ChairControllerTests : GameplayTest
     [InlineData(170f, 30f, 30f)]
     [InlineData(-120f, 60f, -60f)]
     [InlineData(20f, 0f, 0f)]
+    [InlineData(45f, -30f, 30f)] // a bound written negative is a bound all the same, not an error inside the frame
     public void The_limiter_clamps_the_heading_to_its_bound(float heading, float limit, float expected)
     {
         var q = ChairController.RotationLimiter(MathEx.Euler(0f, heading, 0f), new Vector3(0f, limit, 0f));
@@ -108,6 +109,35 @@ public class ChairControllerTests : GameplayTest
         Assert.Equal(Vector3.Zero, v);
         Assert.InRange(at - started, 3.0, 3.1);
         Assert.Equal(new[] { "shot", "air" }, _order);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 22f)]
+    public void Holding_the_joystick_up_never_arms_but_one_frame_at_or_below_the_centre_line_does(bool dipOnce, float expectedPower)
+    {
+        MakeJoystick();
+        var chair = MakeChair(totalTime: 100f);
+        Host.Step();
+        // The floating joystick reads zero in the press frame, so the finger goes down and pushes up before the
+        // chair becomes current.
+        Press();
+        Host.Step();
+        Deflect(0f, 1f);
+        Host.Step();
+        chair.IsCurrentChair = true;
+        Host.Step(10);
+        if (dipOnce)
+        {
+            Deflect(0.3f, -0.2f);
+            Host.Step();
+            Deflect(0f, 1f);
+            Host.Step(5);
+        }
+        Release();
+        Host.Step();
+        Assert.Equal(expectedPower, chair.CurrentShotPower);
+        Assert.Equal(expectedPower, Assert.Single(_shots).Velocity.Length(), 1e-3f);
     }
 
     [Fact]

@@ -89,6 +89,18 @@ public class ProjectionTests : GameplayTest
     }
 
     [Fact]
+    public void A_sample_step_of_zero_draws_nothing_instead_of_sampling_forever()
+    {
+        var (projector, _, b, _, _) = Scene(new Vector3(0f, 0f, 49.3f));
+        projector.timeBetweenPoints = 0f;
+        b.indicator!.SetActive(true);
+        Host.Step();
+        Assert.Equal(0, projector.GetComponent<LineRenderer>()!.PositionCount);
+        Assert.False(b.indicator.ActiveSelf);
+        Assert.Empty(_hitPoints);
+    }
+
+    [Fact]
     public void A_sample_whose_first_collider_is_the_current_chair_does_not_land_even_if_another_seat_is_inside()
     {
         // B stands right beside A: every sphere that touches B touches A first (A was enabled first).
