@@ -33,10 +33,10 @@ public static class AppCommandLine
         root.Options.Add(screenshot);
         root.Options.Add(content);
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write the run's pointer input to FILE as an input script; with --autoplay or --input-script, --input-script FILE replays it frame for frame." };
-        root.Options.Add(record);
         root.Options.Add(autoplay);
         root.Options.Add(levels);
         root.Options.Add(inputScript);
+        root.Options.Add(record);
         root.Options.Add(seed);
         root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
