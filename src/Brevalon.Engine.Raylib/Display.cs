@@ -12,6 +12,9 @@ namespace Brevalon.Engine.Raylib;
 /// </remarks>
 public static partial class Display
 {
+    private const int ConnectAttempts = 20;
+    private const int ConnectRetryMilliseconds = 50;
+
     private static readonly Lazy<string?> s_problem = new(Probe, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The connection that keeps the X server from resetting; never used for requests.</summary>
@@ -37,7 +40,14 @@ public static partial class Display
         if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland)) return "DISPLAY and WAYLAND_DISPLAY are unset";
         try
         {
-            var handle = XOpenDisplay(string.IsNullOrEmpty(display) ? null : display);
+            // Another process's last connection may just have closed and left the server resetting, which
+            // takes some tens of milliseconds: try again for about a second before calling it unreachable.
+            var handle = IntPtr.Zero;
+            for (int attempt = 0; attempt < ConnectAttempts && handle == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(ConnectRetryMilliseconds);
+                handle = XOpenDisplay(string.IsNullOrEmpty(display) ? null : display);
+            }
             if (handle == IntPtr.Zero) return string.IsNullOrEmpty(display) ? "no X display is reachable (DISPLAY is unset)" : $"the X display '{display}' cannot be opened";
             // Deliberately not closed: see the class remarks. The process's exit closes it.
             s_keepAlive = handle;
