@@ -20,7 +20,7 @@ results=$(mktemp -d)
 status=0
 run_tests() {
   if command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Brevalon.sln --no-build -nologo --logger "trx" --results-directory "$results" "$@"
+    xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Brevalon.sln --no-build -nologo --logger "trx" --results-directory "$results" "$@"
   else
     dotnet test Brevalon.sln --no-build -nologo --logger "trx" --results-directory "$results" "$@"
   fi

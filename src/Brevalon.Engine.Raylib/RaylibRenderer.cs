@@ -399,6 +399,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         _loaded = false;
         _meshes.Dispose();
         _ui.Dispose();
-        RL.UnloadShader(_shader);
+        // The material owns the lit shader and its map array; unloading it frees both.
+        RL.UnloadMaterial(_material);
     }
 }

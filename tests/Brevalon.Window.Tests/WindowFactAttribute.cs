@@ -7,6 +7,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Display.IsAvailable()) Skip = "No display (DISPLAY and WAYLAND_DISPLAY unset): run the window tests under xvfb-run -a.";
+        if (Display.Problem() is { } problem) Skip = $"No display ({problem}): run the window tests under xvfb-run -a.";
     }
 }

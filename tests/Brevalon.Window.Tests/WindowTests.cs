@@ -94,6 +94,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Windows_opened_one_right_after_another_each_draw_their_own_scene()
+    {
+        // Closing a window used to leave the X server without clients; it then reset and refused the next
+        // window's connection, which crashed the process.
+        for (int i = 0; i < 6; i++)
+        {
+            using var host = Open();
+            var w = host.World;
+            float shade = 0.15f + 0.1f * i;
+            var cam = CameraAt(w, new Vector3(0, 1, -6), Vector3.Zero, new Color(shade, 0.1f, 0.3f));
+            host.Renderer.FogDensity = 0f;
+            var box = Shape(w, PrimitiveType.Box, Vector3.Zero, new Vector3(1.5f), new Color(0.9f, 0.1f, 0.1f));
+            host.Renderer.CaptureNextFrame = true;
+            host.Run(1);
+            var f = host.Renderer.LastCapture!;
+            Assert.True(Near(f[270, 940], shade, 0.1f, 0.3f, 0.02f), $"window {i}: top is {f[270, 940]}");
+            var p = cam.WorldToScreenPoint(box.Transform.Position);
+            var c = f[(int)p.X, (int)p.Y];
+            Assert.True(c.R > 0.35f && c.R > c.G * 2.5f && c.R > c.B * 2.5f, $"window {i}: box centre is {c}");
+        }
+    }
+
+    [WindowFact]
     public void Text_renders_inside_the_rectangle_its_layout_gives_it()
     {
         var host = Open();
