@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brevalon.Engine;
@@ -10,58 +9,6 @@ public static class ContentCommands
 {
     /// <summary>Exit code of a run refused because of a content file (the message names it).</summary>
     public const int ExitContent = 3;
-
-    /// <summary>
-    /// Loads build index 0 of the content's build list and runs it headless for <paramref name="frames"/>
-    /// frames, or until the game quits (or Ctrl+C) when null.
-    /// </summary>
-    public static int RunHeadless(string? contentOption, string dataDir, long? frames, TextWriter stderr, Action<World>? setup = null)
-    {
-        var contentRoot = ResolveContent(contentOption, stderr);
-        if (contentRoot is null) return ExitContent;
-
-        using var host = new HeadlessHost(new HostOptions { DataDirectory = dataDir, ConsoleLogLevel = LogLevel.Warning });
-        GameContent content;
-        Scene first;
-        try
-        {
-            content = GameContent.Attach(host.World, contentRoot, dataDir);
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine(e.Message);
-            return ExitContent;
-        }
-        using (content)
-        {
-            try
-            {
-                if (content.Scenes.BuildList.Count == 0)
-                    throw new ContentException(BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
-                first = content.Scenes.LoadScene(0);
-                setup?.Invoke(host.World);
-            }
-            catch (ContentException e)
-            {
-                stderr.WriteLine(e.Message);
-                return ExitContent;
-            }
-
-            // Ctrl+C and a plain kill end the run like a quit, so that what the game saves on quit is written.
-            void Stop(PosixSignalContext ctx)
-            {
-                ctx.Cancel = true;
-                host.World.RequestQuit();
-            }
-            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop))
-            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop))
-            {
-                long ran = host.Run(frames);
-                stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
-            }
-        }
-        return AppCommandLine.ExitOk;
-    }
 
     /// <summary>Prints every stored preference as one JSON object: integers and floats as numbers, texts as strings.</summary>
     public static int PrintPreferences(string dataDir, TextWriter stdout, TextWriter stderr)

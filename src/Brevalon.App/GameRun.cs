@@ -17,6 +17,9 @@ namespace Brevalon.App;
 /// </remarks>
 public static class GameRun
 {
+    /// <summary>Exit code when the window cannot be opened (no display); the message says how to run headless.</summary>
+    public const int ExitNoDisplay = 2;
+
     public const int ExitWriteFailed = 1;
 
     /// <param name="options">What to run.</param>
@@ -51,12 +54,12 @@ public static class GameRun
             catch (NoDisplayException e)
             {
                 stderr.WriteLine(e.Message);
-                return WindowRun.ExitNoDisplay;
+                return ExitNoDisplay;
             }
             catch (InvalidOperationException e)
             {
                 stderr.WriteLine($"{e.Message} Run with --headless to play without a window.");
-                return WindowRun.ExitNoDisplay;
+                return ExitNoDisplay;
             }
         }
         using var owned = host;
