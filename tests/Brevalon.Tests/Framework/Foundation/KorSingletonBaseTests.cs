@@ -46,6 +46,8 @@ public class KorSingletonBaseTests : GameTest
         Assert.Same(first, GlobalProbe.Instance);
         Host.Step();
         Assert.True(((GlobalProbe)first!).IsAlive);
+        // The copy's destruction ran the destruction step like any other: the class counts as shutting down.
+        Assert.True(GlobalProbe.ClassIsShuttingDown);
     }
 
     [Fact]

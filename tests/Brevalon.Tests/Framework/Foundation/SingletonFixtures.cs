@@ -10,6 +10,7 @@ public interface ITestService
 /// <summary>A global service reached through an interface.</summary>
 public class GlobalProbe : KorGlobalSingletonBase<ITestService, GlobalProbe>, ITestService
 {
+    public static bool ClassIsShuttingDown => IsShuttingDown;
 }
 
 /// <summary>A global service that names the object it is created on.</summary>
