@@ -20,10 +20,12 @@ namespace Brevalon.Framework.Foundation;
 public static class KorPrefs
 {
     // One member per public read/write property, in declaration order, no indentation, nulls written as
-    // null: the serializer's defaults, minus get-only properties, which cannot be read back anyway.
+    // null: the serializer's defaults, minus get-only properties, which cannot be read back anyway, and
+    // with a base class's properties before those a subclass adds (the serializer's own order is the
+    // other way round), so a game's extended record starts with the framework's members.
     private static readonly JsonSerializerOptions s_json = new()
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepReadWritePropertiesOnly } },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepReadWritePropertiesOnly, PutBaseClassPropertiesFirst } },
     };
 
     public static bool HasKey(string key) => Preferences.HasKey(Check(key));
@@ -135,6 +137,27 @@ public static class KorPrefs
         {
             if (info.Properties[i].Set is null) info.Properties.RemoveAt(i);
         }
+    }
+
+    private static void PutBaseClassPropertiesFirst(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object || info.Properties.Count < 2) return;
+        // Stable: properties of one class keep their declaration order.
+        var ordered = info.Properties
+            .Select((property, index) => (property, index, depth: InheritanceDepth(property)))
+            .OrderBy(p => p.depth)
+            .ThenBy(p => p.index)
+            .Select(p => p.property)
+            .ToList();
+        info.Properties.Clear();
+        foreach (var property in ordered) info.Properties.Add(property);
+    }
+
+    private static int InheritanceDepth(JsonPropertyInfo property)
+    {
+        int depth = 0;
+        for (var type = (property.AttributeProvider as System.Reflection.MemberInfo)?.DeclaringType?.BaseType; type is not null; type = type.BaseType) depth++;
+        return depth;
     }
 
     private static string KeyText(object key)

@@ -47,7 +47,15 @@ public class KorPrefsTests : GameTest
             _ => KhcPrefKeys.UserInfo.GetObject<KhcUserInfoEntity>()! },
         { "read/write properties only", k => KhcPrefKeys.CurrentLevel.SetObject(new WithComputed { Title = "a", Count = 2 }), "{\"Title\":\"a\",\"Count\":2}",
             _ => KhcPrefKeys.CurrentLevel.GetObject<WithComputed>()! },
+        { "subclassed record, base members first", k => KhcPrefKeys.LevelInfo.SetObject(new ExtendedLevelRecord { CurrentLevelIndex = 1, FakeLevelIndex = 2, Theme = "night" }),
+            "{\"CurrentLevelIndex\":1,\"FakeLevelIndex\":2,\"Theme\":\"night\"}", _ => KhcPrefKeys.LevelInfo.GetObject<ExtendedLevelRecord>()! },
     };
+
+    /// <summary>A game's extension of the level record: its own member comes after the framework's.</summary>
+    public sealed class ExtendedLevelRecord : KhcLevelInfoEntity
+    {
+        public string? Theme { get; set; }
+    }
 
     private static readonly DateTime Utc = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(1_234_567);
     private static readonly DateTime Unspecified = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Unspecified).AddTicks(1_234_567);
@@ -59,7 +67,7 @@ public class KorPrefsTests : GameTest
         // Object cases use the enumeration key, whose entry is its member name.
         string key = kind switch
         {
-            "level record" => "LevelInfo",
+            "level record" or "subclassed record, base members first" => "LevelInfo",
             "user record, null name" => "UserInfo",
             "read/write properties only" => "CurrentLevel",
             _ => "k",
@@ -74,6 +82,9 @@ public class KorPrefsTests : GameTest
                 var expected = kind == "utc date" ? Utc : Unspecified;
                 Assert.Equal(expected, d);
                 Assert.Equal(expected.Kind, d.Kind);
+                break;
+            case ExtendedLevelRecord extended:
+                Assert.Equal((1, 2, "night"), (extended.CurrentLevelIndex, extended.FakeLevelIndex, extended.Theme));
                 break;
             case KhcLevelInfoEntity level:
                 Assert.Equal((3, 5), (level.CurrentLevelIndex, level.FakeLevelIndex));
