@@ -17,7 +17,18 @@ public sealed class RotateTween : Tween
         SetTarget(transform);
     }
 
-    public Quaternion To { get; }
+    public Quaternion To { get; private set; }
+
+    /// <summary>
+    /// Turns again, now to <paramref name="to"/>, from the rotation the transform has when it next runs (its
+    /// duration, easing and other settings kept), exactly as a new tween to there would.
+    /// </summary>
+    public RotateTween Replay(Quaternion to)
+    {
+        To = Quaternion.Normalize(to);
+        Replay();
+        return this;
+    }
 
     protected override void Capture() => _from = _local ? _transform.LocalRotation : _transform.Rotation;
 

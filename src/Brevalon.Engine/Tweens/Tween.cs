@@ -119,6 +119,18 @@ public abstract class Tween
         if (Parent is null && !InRunner) World.RequireCurrent().Tweens.Add(this);
     }
 
+    /// <summary>
+    /// Plays again from the start like <see cref="Restart"/>, but reads the start value afresh when it first
+    /// runs, as a new tween with these settings would: lets a caller that tweens one target over and over
+    /// reuse one tween instead of allocating one each time.
+    /// </summary>
+    protected void Replay()
+    {
+        if (Parent is not null) throw new InvalidOperationException("A tween inside a sequence plays with its sequence; it cannot be replayed on its own.");
+        _captured = false;
+        Restart();
+    }
+
     internal void Tick(float dt)
     {
         if (!IsActive || IsPaused) return;

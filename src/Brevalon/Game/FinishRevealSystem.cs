@@ -76,27 +76,37 @@ public class FinishRevealSystem : Behaviour, IFinishItems
         StartRoutine(Reveal());
     }
 
+    // The scheduler reads the length when the wait is yielded, so one wait serves every item while the
+    // authored gap stays the same.
+    private WaitForSeconds? _itemWait;
+
+    private WaitForSeconds ItemWait()
+    {
+        if (_itemWait is null || _itemWait.Seconds != timeoutPerItem) _itemWait = new WaitForSeconds(timeoutPerItem);
+        return _itemWait;
+    }
+
     private IEnumerator Reveal()
     {
         // Each group's names are read as that group begins, not when the reveal starts.
         foreach (var item in Numbered(pizzaParts, "pizza"))
         {
-            yield return new WaitForSeconds(timeoutPerItem);
+            yield return ItemWait();
             Show(item);
         }
         foreach (var item in Numbered(colas, "cola"))
         {
-            yield return new WaitForSeconds(timeoutPerItem);
+            yield return ItemWait();
             Show(item);
         }
         foreach (var item in ByName(popcorns))
         {
-            yield return new WaitForSeconds(timeoutPerItem);
+            yield return ItemWait();
             Show(item);
         }
         foreach (var item in ByName(remotes))
         {
-            yield return new WaitForSeconds(timeoutPerItem);
+            yield return ItemWait();
             Show(item);
         }
         KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());

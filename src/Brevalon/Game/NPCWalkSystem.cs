@@ -14,6 +14,7 @@ public class NPCWalkSystem : Behaviour
     private const float TurnSeconds = 0.5f;
     private const float IgnoreBoundsSeconds = 1f;
 
+
     /// <summary>Units per second along world −X (its sign flips at every turn).</summary>
     public float walkSpeed;
 
@@ -23,8 +24,25 @@ public class NPCWalkSystem : Behaviour
     private Rigidbody? npcRigidBody;
     private bool enablecollision = true;
 
+    // The second of ignored bounds after a turn is kept by one routine that lives as long as the figure is
+    // active, not by a routine per turn, so that a turn allocates nothing. It resumes in the same phase,
+    // frame and moment a per-turn wait would, and like one it dies when the figure is deactivated.
+    private Routine? _turnWatch;
+    private RotateTween? _turn;
+    private bool _turnPending;
+    private double _turnEndsAt;
+    private long _turnFrame;
+
     /// <summary>Whether a bound contact is honoured now (false for a second after each turn, and after hitting the character).</summary>
     public bool EnableCollision => enablecollision;
+
+    protected override void OnEnable()
+    {
+        if (_turnWatch is { IsRunning: true }) return;
+        // A turn whose wait died with the figure's deactivation never re-enables the bounds.
+        _turnPending = false;
+        _turnWatch = StartRoutine(WatchTurns());
+    }
 
     protected override void Start()
     {
@@ -34,7 +52,7 @@ public class NPCWalkSystem : Behaviour
         if (rotateDecress != 0f)
         {
             Transform.Rotation = Quaternion.Identity;
-            Transform.TweenRotate(new Vector3(0f, rotateDecress, 0f), TurnSeconds);
+            _turn = Transform.TweenRotate(new Vector3(0f, rotateDecress, 0f), TurnSeconds);
         }
     }
 
@@ -52,9 +70,13 @@ public class NPCWalkSystem : Behaviour
             if (rotateDecress != 0f)
             {
                 rotateDecress += 180f;
-                Transform.TweenRotate(new Vector3(0f, rotateDecress, 0f), TurnSeconds);
+                // A finished turn's tween is played again to the new heading; one still turning is left to
+                // run and a new one started over it, as before.
+                var to = MathEx.Euler(new Vector3(0f, rotateDecress, 0f));
+                if (_turn is { IsActive: false }) _turn.Replay(to);
+                else _turn = Transform.TweenRotate(to, TurnSeconds);
             }
-            StartRoutine(TurnAround());
+            TurnAround();
         }
         var player = other.GetComponent<PlayerControl>();
         if (player is not null)
@@ -66,11 +88,26 @@ public class NPCWalkSystem : Behaviour
         }
     }
 
-    private IEnumerator TurnAround()
+    private void TurnAround()
     {
         walkSpeed = -walkSpeed;
         enablecollision = false;
-        yield return new WaitForSeconds(IgnoreBoundsSeconds);
-        enablecollision = true;
+        _turnPending = true;
+        _turnEndsAt = World.Time.TimeSinceStart + IgnoreBoundsSeconds;
+        _turnFrame = World.Time.FrameCount;
+    }
+
+    private IEnumerator WatchTurns()
+    {
+        while (true)
+        {
+            // The tolerance and the later-frame rule are the scheduler's own for a yielded wait.
+            if (_turnPending && World.Time.FrameCount > _turnFrame && World.Time.TimeSinceStart + 1e-6 >= _turnEndsAt)
+            {
+                _turnPending = false;
+                enablecollision = true;
+            }
+            yield return null;
+        }
     }
 }

@@ -65,6 +65,34 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_replayed_rotation_turns_from_where_the_transform_is_to_its_new_end_as_a_new_tween_would()
+    {
+        var reused = Make("reused");
+        var fresh = Make("fresh");
+        var tween = reused.Transform.TweenRotate(new Vector3(0, 90, 0), 0.5f);
+        Host.Step(40);
+        Assert.False(tween.IsActive);
+        // Moved by something else since: the replay starts from here, not from the first start value.
+        reused.Transform.EulerAngles = fresh.Transform.EulerAngles = new Vector3(0, 60, 0);
+        Assert.Same(tween, tween.Replay(MathEx.Euler(0, 200, 0)));
+        fresh.Transform.TweenRotate(new Vector3(0, 200, 0), 0.5f);
+        for (int i = 0; i < 35; i++)
+        {
+            Host.Step();
+            float dot = MathF.Abs(Quaternion.Dot(reused.Transform.Rotation, fresh.Transform.Rotation));
+            Assert.True(dot > 0.99999f, $"frame {i}: the replayed turn is at {reused.Transform.EulerAngles}, a new one at {fresh.Transform.EulerAngles}");
+        }
+        Assert.Equal(0f, MathEx.DeltaAngle(200f, reused.Transform.EulerAngles.Y), 0.01f);
+        Assert.False(tween.IsActive);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(0, World.Tweens.Count);
+
+        var seq = Tweening.Sequence().Append(tween);
+        Assert.Throws<InvalidOperationException>(() => tween.Replay(Quaternion.Identity));
+        seq.Kill();
+    }
+
+    [Fact]
     public void A_sequence_runs_in_order_calls_back_and_restarts_from_its_first_start_values()
     {
         var o = Make("o");
