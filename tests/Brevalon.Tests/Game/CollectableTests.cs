@@ -89,6 +89,11 @@ public class CollectableTests : SnackSceneTest
         MoveTo(collector, new Vector3(0f, 0f, 5f));
         Assert.Single(collector.CollectedItems);
         Assert.Single(Pickups);
+
+        // The list is what the finish counts: it can be replaced but never taken away.
+        var error = Assert.Throws<ArgumentNullException>(() => collector.CollectedItems = null!);
+        Assert.Contains("item list", error.Message, StringComparison.Ordinal);
+        Assert.Single(collector.CollectedItems);
     }
 
     [Theory]

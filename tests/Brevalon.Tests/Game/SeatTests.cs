@@ -115,10 +115,29 @@ public class SeatTests : GameplayTest
     }
 
     [Fact]
-    public void A_sofa_without_a_manager_says_so()
+    public void A_sofa_without_a_manager_says_so_and_counts_the_arrival()
     {
-        MakeSofa(Vector3.Zero);
+        var sofa = MakeSofa(new Vector3(0f, 0.5f, 0f));
+        var player = MakePlayer(new Vector3(0f, 3f, 0f));
         Host.Step();
         Assert.Contains("<color=red> There is No Game manager in Scene</color>\n", LogRing.Messages(LogLevel.Info));
+
+        // Nothing can have decided the level, so the arrival finishes it as an undecided one would.
+        player.EnablePlayer();
+        Assert.True(Host.RunUntil(() => player.Transform.Parent == sofa.Transform, 120));
+        Assert.Equal(["sit", "final", "seated"], _order);
+    }
+
+    [Fact]
+    public void A_rotator_with_a_negative_speed_turns_at_once_instead_of_failing()
+    {
+        var chair = MakeSeatChair("Chair", Vector3.Zero);
+        var rotator = chair.SceneObject.AddComponent<ChairRotator>();
+        rotator.rotatespeed = -0.5f;
+        rotator.finalRotation = new Vector3(0f, 40f, 0f); // 40 × -0.5 = -20 degrees
+        Host.Step();
+        rotator.RotateChairToDirection();
+        Host.Step();
+        Assert.Equal(-20f, Heading(chair.Transform), 0.1f);
     }
 }
