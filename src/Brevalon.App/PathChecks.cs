@@ -8,12 +8,15 @@ public static class PathChecks
 {
     private const string ProbeName = ".brevalon-write-check";
 
+    private const string NoDataFolder = "--data-dir needs the name of a folder, not an empty text.";
+
     /// <summary>
     /// Null when <paramref name="dataDir"/> is (or can be made) a folder the game can write to, else the line
     /// that says why not. Creates the folder, as the run would.
     /// </summary>
     public static string? WritableDataFolder(string dataDir)
     {
+        if (string.IsNullOrWhiteSpace(dataDir)) return NoDataFolder;
         if (FileInTheWay(dataDir) is { } file) return $"The data folder '{dataDir}' cannot be created: '{file}' is a file, not a folder.";
         try
         {
@@ -34,7 +37,11 @@ public static class PathChecks
     /// written to reads as empty); the line that says why not when a file stands where it or a parent would be.
     /// </summary>
     public static string? ReadableDataFolder(string dataDir)
-        => FileInTheWay(dataDir) is { } file ? $"The data folder '{dataDir}' cannot be read: '{file}' is a file, not a folder." : null;
+    {
+        // An empty name would read the files of the current folder as if they were the game's.
+        if (string.IsNullOrWhiteSpace(dataDir)) return NoDataFolder;
+        return FileInTheWay(dataDir) is { } file ? $"The data folder '{dataDir}' cannot be read: '{file}' is a file, not a folder." : null;
+    }
 
     /// <summary>Null when <paramref name="path"/> names an existing folder, else the line that says what it is instead.</summary>
     public static string? ExistingFolder(string path, string what)

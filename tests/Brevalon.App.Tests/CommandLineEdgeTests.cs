@@ -46,6 +46,8 @@ public sealed class CommandLineEdgeTests : IDisposable
     [InlineData(3, "The content folder '{root}/nowhere' does not exist.", "validate --content {root}/nowhere")]
     [InlineData(2, "The data folder '{root}/file/data' cannot be read: '{root}/file' is a file, not a folder.", "prefs --data-dir {root}/file/data")]
     [InlineData(2, "The data folder '{root}/file' cannot be read: '{root}/file' is a file, not a folder.", "stats --data-dir {root}/file")]
+    [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "prefs --data-dir ")]
+    [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "--headless --content {root}/content --data-dir ")]
     [InlineData(1, "The preferences database '{root}/corrupt/prefs.db' could not be read", "prefs --data-dir {root}/corrupt")]
     public void Bad_input_gives_one_line_naming_it_and_the_documented_exit_code(int code, string message, string args)
     {
