@@ -20,10 +20,10 @@ public static class AppCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, analytics and logs (default: the per-user data folder).", Recursive = true };
 
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplayer play through the pointer: it presses the start screen, aims and releases from each chair, and taps next after a success and restart after a fail." };
-        var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).");
+        var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).", minimum: 1);
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
-        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
@@ -75,16 +75,24 @@ public static class AppCommandLine
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
-    /// <summary>An option taking a whole number of 0 or more, with a message that says so when it gets anything else.</summary>
-    public static Option<long?> CountOption(string name, string description) => new(name)
+    /// <summary>An option taking a whole number of <paramref name="minimum"/> or more, with a message that says so when it gets anything else.</summary>
+    public static Option<long?> CountOption(string name, string description, long minimum = 0) => new(name)
     {
         Description = description,
         CustomParser = r =>
         {
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
-            r.AddError($"{name} takes a whole number of 0 or more, not '{text}'.");
+            if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= minimum) return v;
+            r.AddError($"{name} takes a whole number of {minimum} or more, not '{text}'.");
             return null;
         },
     };
+
+    private static int ParseSeed(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"--seed takes a whole number, not '{text}'.");
+        return 0;
+    }
 }

@@ -10,18 +10,31 @@ public static class ContentCommands
     /// <summary>Exit code of a run refused because of a content file (the message names it).</summary>
     public const int ExitContent = 3;
 
+    /// <summary>Exit code of <c>prefs</c> when the preferences database exists but cannot be read.</summary>
+    public const int ExitUnreadable = 1;
+
     /// <summary>Prints every stored preference as one JSON object: integers and floats as numbers, texts as strings.</summary>
     public static int PrintPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
     {
+        if (PathChecks.ReadableDataFolder(dataDir) is { } problem)
+        {
+            stderr.WriteLine(problem);
+            return AppCommandLine.ExitUsage;
+        }
         var entries = new List<KeyValuePair<string, object>>();
         // Reading must not create a data folder that was not there.
         if (File.Exists(Path.Combine(dataDir, SqlitePreferencesStore.FileName)))
         {
-            var sink = new ConsoleLogSink(LogLevel.Warning);
+            // The store says itself why a database cannot be read and where it moved it: that line goes to
+            // this command's error writer, so it is the one message of a failed read.
+            var sink = new WriterLogSink(stderr, LogLevel.Warning);
             Log.AddSink(sink);
             try
             {
                 using var store = new SqlitePreferencesStore(dataDir);
+                // The store has logged why and where it moved the file; an empty object here would pass
+                // for a fresh data folder.
+                if (store.MovedAsidePath is not null) return ExitUnreadable;
                 entries.AddRange(store.Entries());
             }
             finally
@@ -65,8 +78,8 @@ public static class ContentCommands
     {
         if (option is not null)
         {
-            if (Directory.Exists(option)) return Path.GetFullPath(option);
-            stderr.WriteLine($"The content folder '{option}' does not exist.");
+            if (PathChecks.ExistingFolder(option, "content folder") is not { } problem) return Path.GetFullPath(option);
+            stderr.WriteLine(problem);
             return null;
         }
         var found = ContentLocator.Find(out var searched);
@@ -75,6 +88,14 @@ public static class ContentCommands
             stderr.WriteLine($"No content folder found: looked for {ContentLocator.FolderName}/{BuildList.FileName} in {searched[0]} and every folder above it; name one with --content DIR.");
         }
         return found;
+    }
+
+    private sealed class WriterLogSink(TextWriter writer, LogLevel minimum) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level >= minimum) writer.WriteLine(entry.Format());
+        }
     }
 
     internal static string BuildListDisplay(string root) => Path.Combine(Path.GetFileName(root.TrimEnd(Path.DirectorySeparatorChar)), BuildList.FileName);

@@ -11,8 +11,8 @@ namespace Brevalon.App;
 /// headless, with optional scripted input, the autoplayer on the screens, and the level outcomes reported.
 /// </summary>
 /// <remarks>
-/// Exit codes: 0 done; 1 the screenshot or the recorded input could not be written; 2 bad usage (an unreadable input script, no
-/// display for the window); 3 a content error (the message names the file). With <c>--headless</c> standard
+/// Exit codes: 0 done; 1 the screenshot or the recorded input could not be written; 2 bad usage (an unreadable input script, a data
+/// folder that cannot be written, no display for the window); 3 a content error (the message names the file). With <c>--headless</c> standard
 /// output carries only the outcome lines; everything else goes to standard error.
 /// </remarks>
 public static class GameRun
@@ -39,6 +39,19 @@ public static class GameRun
             if (script is null) return AppCommandLine.ExitUsage;
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
+        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file") })
+        {
+            if (target is not null && PathChecks.FileTarget(target, what) is { } targetProblem)
+            {
+                stderr.WriteLine(targetProblem);
+                return AppCommandLine.ExitUsage;
+            }
+        }
+        if (PathChecks.WritableDataFolder(options.DataDirectory) is { } dataProblem)
+        {
+            stderr.WriteLine(dataProblem);
+            return AppCommandLine.ExitUsage;
+        }
 
         var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = LogLevel.Warning };
         GameHostBase host;
@@ -100,6 +113,15 @@ public static class GameRun
                 return ContentCommands.ExitContent;
             }
 
+            // A level the boot scene (or a next/restart) asks for later loads in the background; a content
+            // error there must end the run as one at the start would, not leave it on an empty world.
+            string? failedLoad = null;
+            content.Scenes.SceneLoadFailed += (scene, message) =>
+            {
+                failedLoad ??= $"The scene '{scene}' could not be loaded: {message}";
+                world.RequestQuit();
+            };
+
             using var outcomes = new LevelOutcomeRecorder(world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
             if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
             prepare?.Invoke(world);
@@ -115,6 +137,7 @@ public static class GameRun
             if (host is WindowHost window)
             {
                 long ran = window.Run(options.Frames, options.Screenshot);
+                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
                 stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
                 if (options.Screenshot is not null)
                 {
@@ -130,6 +153,7 @@ public static class GameRun
             {
                 if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 long ran = host.Run(options.Frames);
+                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
                 if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }
@@ -138,6 +162,7 @@ public static class GameRun
         {
             try
             {
+                if (Path.GetDirectoryName(Path.GetFullPath(options.Record!)) is { } recordFolder) Directory.CreateDirectory(recordFolder);
                 File.WriteAllText(options.Record!, recorder.Script);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -150,6 +175,12 @@ public static class GameRun
         return AppCommandLine.ExitOk;
     }
 
+    private static int ContentFailed(string message, TextWriter stderr)
+    {
+        stderr.WriteLine(message);
+        return ContentCommands.ExitContent;
+    }
+
     private static string Summary(LevelOutcomeRecorder r)
     {
         int won = r.Outcomes.Count(o => o.Success);
@@ -158,9 +189,9 @@ public static class GameRun
 
     private static ScriptedInputSource? ReadScript(string path, TextWriter stderr)
     {
-        if (!File.Exists(path))
+        if (PathChecks.ExistingFile(path, "input script") is { } problem)
         {
-            stderr.WriteLine($"The input script '{path}' does not exist.");
+            stderr.WriteLine(problem);
             return null;
         }
         string text;

@@ -15,6 +15,11 @@ public static class StatsCommand
         command.SetAction(parse =>
         {
             var folder = parse.GetValue(dataDir) ?? DataFolder.Default();
+            if (PathChecks.ReadableDataFolder(folder) is { } problem)
+            {
+                stderr.WriteLine(problem);
+                return AppCommandLine.ExitUsage;
+            }
             var path = Path.Combine(folder, LocalSdkSettings.AnalyticsFileName);
             try
             {

@@ -60,6 +60,12 @@ public sealed class SceneManager : WorldModule
     /// <summary>A scene was unloaded and its objects are gone (raised before the loaded notification of the scene that replaced it).</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// A background load was refused for a content error: the scene's name and the message naming the file.
+    /// The loaded scenes stay as they were; the error is also in the log.
+    /// </summary>
+    public event Action<string, string>? SceneLoadFailed;
+
     protected internal override void OnAttached() => _resources = new ResourceLoader(World, ContentRoot, Registry);
 
     public void SetActiveScene(Scene scene) => World.SetActiveScene(scene);
@@ -207,6 +213,14 @@ public sealed class SceneManager : WorldModule
                 _operations.Remove(op);
                 Log.Error($"Scene '{op.Entry.Name}' was not loaded: {e.Message}");
                 op.Finish(e.Message);
+                try
+                {
+                    SceneLoadFailed?.Invoke(op.Entry.Name, e.Message);
+                }
+                catch (Exception handlerError)
+                {
+                    World.ReportException(handlerError, null, "a scene-load-failed handler");
+                }
             }
         }
         _operationBuffer.Clear();

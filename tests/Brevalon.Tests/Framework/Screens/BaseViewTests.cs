@@ -75,6 +75,30 @@ public class BaseViewTests : ScreensTest
     }
 
     [Fact]
+    public void A_hide_during_the_fade_in_stops_neither_fade_and_each_end_step_runs_when_its_fade_ends()
+    {
+        var view = View<KhcGameView>("Screen");
+        var group = view.SceneObject.AddComponent<UiGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+
+        view.Show();
+        Host.Step(5);
+        view.Hide();
+        Assert.False(group.Interactable);
+
+        // The fade-in ends first and still lets the screen catch the pointer...
+        Host.Step(FadeFrames - 5);
+        Assert.True(group.BlocksRaycasts);
+        Assert.True(view.SceneObject.ActiveSelf);
+        // ...until the fade-out, started five frames later, ends too.
+        Host.Step(5);
+        Assert.False(group.BlocksRaycasts);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(view.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_authored_group_elsewhere_is_the_one_faded()
     {
         var panel = new SceneObject(World, "Panel").AddComponent<UiGroup>();
@@ -92,6 +116,10 @@ public class BaseViewTests : ScreensTest
     {
         new SceneObject(World, "Game UI").AddComponent<Canvas>().SortingOrder = 10;
         new SceneObject(World, "Low UI").AddComponent<Canvas>().SortingOrder = -3;
+        // Only active canvases count.
+        var hidden = new SceneObject(World, "Hidden UI");
+        hidden.AddComponent<Canvas>().SortingOrder = 50;
+        hidden.SetActive(false);
         var boot = View<KhcBootView>("Boot");
         var canvas = boot.GetComponent<Canvas>()!;
         var group = boot.GetComponent<UiGroup>()!;

@@ -1,0 +1,96 @@
+using Brevalon.Engine;
+
+namespace Brevalon.App.Tests;
+
+/// <summary>
+/// Bad input on the command line: each case ends with one line on standard error that names what is wrong,
+/// the documented exit code, nothing on standard output and no stack trace.
+/// </summary>
+public sealed class CommandLineEdgeTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "brevalon-edges-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public CommandLineEdgeTests()
+    {
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/Start.scene.json\", \"scenes/Broken.scene.json\" ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Start.scene.json"), "{ \"objects\": [ { \"name\": \"Only\" } ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.scene.json"), "{ \"objects\": [ { \"name\": \"B\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }");
+        Directory.CreateDirectory(Path.Combine(_root, "nobuild"));
+        Directory.CreateDirectory(Path.Combine(_root, "folder"));
+        File.WriteAllText(Path.Combine(_root, "file"), "a regular file");
+        File.WriteAllText(Path.Combine(_root, "bad.txt"), "0.5 down 270 480\n0.7 down 270\n");
+        Directory.CreateDirectory(Path.Combine(_root, "corrupt"));
+        File.WriteAllText(Path.Combine(_root, "corrupt", SqlitePreferencesStore.FileName), "not a database at all, just text");
+    }
+
+    private const string Run = "--headless --content {root}/content --data-dir {root}/data";
+
+    [Theory]
+    [InlineData(2, "The input script '{root}/missing.txt' does not exist.", Run + " --input-script {root}/missing.txt")]
+    [InlineData(2, "The input script '{root}/folder' is a folder, not a file.", Run + " --input-script {root}/folder")]
+    [InlineData(2, "{root}/bad.txt, line 2: 'down' takes x and y.", Run + " --input-script {root}/bad.txt")]
+    [InlineData(2, "--levels takes a whole number of 1 or more, not '0'.", Run + " --levels 0")]
+    [InlineData(2, "--frames takes a whole number of 0 or more, not 'ten'.", Run + " --frames ten")]
+    [InlineData(2, "--frames takes a whole number of 0 or more, not '-3'.", Run + " --frames -3")]
+    [InlineData(2, "--seed takes a whole number, not 'lucky'.", Run + " --seed lucky")]
+    [InlineData(2, "Unrecognized command or argument '--fast'.", Run + " --fast")]
+    [InlineData(2, "The data folder '{root}/file/data' cannot be created: '{root}/file' is a file, not a folder.", "--headless --content {root}/content --data-dir {root}/file/data")]
+    [InlineData(2, "The recorded input file '{root}/file/run.txt' cannot be written: '{root}/file' is a file, not a folder.", Run + " --autoplay --record {root}/file/run.txt")]
+    [InlineData(2, "The recorded input file '{root}/folder' is a folder, not a file.", Run + " --autoplay --record {root}/folder")]
+    [InlineData(3, "nobuild/build.json: the build list is missing", "--headless --content {root}/nobuild --data-dir {root}/data")]
+    [InlineData(3, "The content folder '{root}/file' is a file, not a folder.", "--headless --content {root}/file --data-dir {root}/data")]
+    [InlineData(3, "The content folder '{root}/nowhere' does not exist.", "validate --content {root}/nowhere")]
+    [InlineData(2, "The data folder '{root}/file/data' cannot be read: '{root}/file' is a file, not a folder.", "prefs --data-dir {root}/file/data")]
+    [InlineData(2, "The data folder '{root}/file' cannot be read: '{root}/file' is a file, not a folder.", "stats --data-dir {root}/file")]
+    [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "prefs --data-dir ")]
+    [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "--headless --content {root}/content --data-dir ")]
+    [InlineData(1, "The preferences database '{root}/corrupt/prefs.db' could not be read", "prefs --data-dir {root}/corrupt")]
+    public void Bad_input_gives_one_line_naming_it_and_the_documented_exit_code(int code, string message, string args)
+    {
+        var argv = args.Replace("{root}", _root, StringComparison.Ordinal).Split(' ');
+
+        Assert.Equal(code, AppCommandLine.Run(argv, _out, _err));
+
+        var lines = _err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(message.Replace("{root}", _root, StringComparison.Ordinal), lines[0]);
+        Assert.DoesNotContain("Exception", lines[0]);
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_load_during_the_run_ends_it_as_a_content_error()
+    {
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = Path.Combine(_root, "data"), Frames = 600 },
+            _out, _err, world => world.GetModule<SceneManager>()!.LoadSceneAsync(1));
+
+        Assert.Equal(3, code);
+        Assert.Equal("The scene 'Broken' could not be loaded: content/scenes/Broken.scene.json: object 'B', field 'NoSuchThing': unknown type 'NoSuchThing' (not registered)", _err.ToString().Trim());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void Reading_an_empty_or_missing_data_folder_prints_nothing_stored_and_creates_nothing()
+    {
+        var missing = Path.Combine(_root, "never-played");
+
+        Assert.Equal(0, AppCommandLine.Run(["prefs", "--data-dir", missing], _out, _err));
+        Assert.Equal(0, AppCommandLine.Run(["stats", "--data-dir", missing], _out, _err));
+
+        Assert.Equal(["{}", $"No analytics recorded yet: {Path.Combine(missing, "analytics.jsonl")} does not exist. Play a level first."],
+            _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", _err.ToString());
+        Assert.False(Directory.Exists(missing));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
