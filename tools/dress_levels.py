@@ -4,7 +4,7 @@
 Writes the snack, pickup-effect, walking-figure and scenery prefabs, adds the later levels (Level5 to
 Level8) to the build list, and puts into every level scene: snacks along each throw's arc, the finish at
 the sofa (numbered snack models revealed one by one, the napping pose and its puff, the collected-snacks
-win), and from Level3 on walking figures with their bounds and jump volumes, scenery that turns
+win), a rug fitted under the route, and from Level3 on walking figures with their bounds and jump volumes, scenery that turns
 see-through once passed, and spinning decorations.
 
 It can be run again at any time (after the chairs of a level change, say): it first takes out what it
@@ -452,6 +452,17 @@ def decor(scene):
         {"prefab": "SnackSign", "name": "Sign", "position": [sx + 5.5, 0, sz - 2]}]}
 
 
+def fit_rug(objs):
+    """Widens the rug and centres it under the chairs and the sofa, so that the route runs along it in levels
+    whose chairs zig-zag far to the sides (a narrow rug down the middle left chairs standing beside it)."""
+    floor = find(objs, "Floor")
+    rug = find(floor["children"], "Rug")
+    xs = [c["position"][0] for c in find(objs, "Chairs")["children"]] + [find(objs, "Sofa")["position"][0]]
+    lo, hi = min(xs), max(xs)
+    rug["position"] = [round((lo + hi) / 2 - floor["position"][0], 3)] + rug["position"][1:]
+    rug["scale"] = [max(6, round(hi - lo + 4.5, 3))] + rug["scale"][1:]
+
+
 def dress(rel, level_no):
     scene, header = read(rel)
     objs = [o for o in scene["objects"] if o.get("name") not in ADDED_ROOTS]
@@ -463,6 +474,7 @@ def dress(rel, level_no):
     player["children"].append({"prefab": "NapPose", "name": "NapPose"})
     player["children"].append({"prefab": "NapPuff", "name": "NapPuff"})
     frame_finish(objs)
+    fit_rug(objs)
     added = [snacks(scene, level_no), reveal(find(objs, "Sofa")["position"]), finish()]
     if level_no >= 3:
         added += [obstacles(scene, level_no), decor(scene)]
