@@ -354,6 +354,9 @@ def snacks(scene, level_no):
     return {"name": "Snacks", "children": children}
 
 
+FRAME_SHIFT = (0, -0.5, 2.0)
+
+
 def reveal(sofa):
     sx, sy, sz = sofa
     # In front of the sofa (it faces +Z), where the finish camera looks back at it: two rows of cans on the
@@ -368,15 +371,23 @@ def reveal(sofa):
                 for name, dx, dz in (("Bucket A", 0, 0), ("Bucket B", 0.25, 0.3), ("Bucket C", -0.25, 0.35))]
     remotes = [mesh(name, "Box", [dx, -0.1, 0.25], [0.16, 0.05, 0.45], "#26282B", rot=[0, ry, 0])
                for name, dx, ry in (("Big remote", -0.85, 20), ("Small remote", 0.85, -15))]
-    return {"name": "FinishReveal", "position": [sx, sy, sz],
+    # The root is what the finish camera centres and follows. It stands in front of the sofa and below its
+    # seat (FRAME_SHIFT), so that the sofa, the nap and the items on the floor fill the upper part of the
+    # screen and stay clear of the end-screen card at the bottom; the groups are moved back by as much, so
+    # every item stays where it is described above.
+    dx, dy, dz = FRAME_SHIFT
+    back = [-dx, -dy, -dz]
+    return {"name": "FinishReveal", "position": [sx + dx, sy + dy, sz + dz],
             "components": [{"type": "FinishRevealSystem", "fields": {
                 "timeoutPerItem": 0.2,
                 "pizzaPoint": {"ref": "FinishReveal/Pizzas"}, "popcornPoint": {"ref": "FinishReveal/Popcorns"},
                 "colaPoint": {"ref": "FinishReveal/Colas"}, "remotePoint": {"ref": "FinishReveal/Remotes"},
                 "revealedParticle": {"ref": "FinishReveal/RevealSparkle", "component": "ParticleEffect"}}}],
-            "children": [{"name": "Pizzas", "children": pizzas}, {"name": "Colas", "children": colas},
-                         {"name": "Popcorns", "children": popcorns}, {"name": "Remotes", "children": remotes},
-                         particle("RevealSparkle", [0, 0, 0], 28, "#FFF4B0", "#FFD23F00", 2.5, 0.6, 0.1, 5, gravity=-0.1, spread=70)]}
+            "children": [{"name": "Pizzas", "position": back, "children": pizzas},
+                         {"name": "Colas", "position": back, "children": colas},
+                         {"name": "Popcorns", "position": back, "children": popcorns},
+                         {"name": "Remotes", "position": back, "children": remotes},
+                         particle("RevealSparkle", back, 28, "#FFF4B0", "#FFD23F00", 2.5, 0.6, 0.1, 5, gravity=-0.1, spread=70)]}
 
 
 def frame_finish(objs):
