@@ -4,7 +4,7 @@
 Writes the snack, pickup-effect, walking-figure and scenery prefabs, adds the later levels (Level5 to
 Level8) to the build list, and puts into every level scene: snacks along each throw's arc, the finish at
 the sofa (numbered snack models revealed one by one, the napping pose and its puff, the collected-snacks
-win), and from Level3 on walking figures with their bounds and jump volumes, scenery that turns
+win), a rug fitted under the route, and from Level3 on walking figures with their bounds and jump volumes, scenery that turns
 see-through once passed, and spinning decorations.
 
 It can be run again at any time (after the chairs of a level change, say): it first takes out what it
@@ -354,6 +354,9 @@ def snacks(scene, level_no):
     return {"name": "Snacks", "children": children}
 
 
+FRAME_SHIFT = (0, -0.5, 2.0)
+
+
 def reveal(sofa):
     sx, sy, sz = sofa
     # In front of the sofa (it faces +Z), where the finish camera looks back at it: two rows of cans on the
@@ -368,15 +371,23 @@ def reveal(sofa):
                 for name, dx, dz in (("Bucket A", 0, 0), ("Bucket B", 0.25, 0.3), ("Bucket C", -0.25, 0.35))]
     remotes = [mesh(name, "Box", [dx, -0.1, 0.25], [0.16, 0.05, 0.45], "#26282B", rot=[0, ry, 0])
                for name, dx, ry in (("Big remote", -0.85, 20), ("Small remote", 0.85, -15))]
-    return {"name": "FinishReveal", "position": [sx, sy, sz],
+    # The root is what the finish camera centres and follows. It stands in front of the sofa and below its
+    # seat (FRAME_SHIFT), so that the sofa, the nap and the items on the floor fill the upper part of the
+    # screen and stay clear of the end-screen card at the bottom; the groups are moved back by as much, so
+    # every item stays where it is described above.
+    dx, dy, dz = FRAME_SHIFT
+    back = [-dx, -dy, -dz]
+    return {"name": "FinishReveal", "position": [sx + dx, sy + dy, sz + dz],
             "components": [{"type": "FinishRevealSystem", "fields": {
                 "timeoutPerItem": 0.2,
                 "pizzaPoint": {"ref": "FinishReveal/Pizzas"}, "popcornPoint": {"ref": "FinishReveal/Popcorns"},
                 "colaPoint": {"ref": "FinishReveal/Colas"}, "remotePoint": {"ref": "FinishReveal/Remotes"},
                 "revealedParticle": {"ref": "FinishReveal/RevealSparkle", "component": "ParticleEffect"}}}],
-            "children": [{"name": "Pizzas", "children": pizzas}, {"name": "Colas", "children": colas},
-                         {"name": "Popcorns", "children": popcorns}, {"name": "Remotes", "children": remotes},
-                         particle("RevealSparkle", [0, 0, 0], 28, "#FFF4B0", "#FFD23F00", 2.5, 0.6, 0.1, 5, gravity=-0.1, spread=70)]}
+            "children": [{"name": "Pizzas", "position": back, "children": pizzas},
+                         {"name": "Colas", "position": back, "children": colas},
+                         {"name": "Popcorns", "position": back, "children": popcorns},
+                         {"name": "Remotes", "position": back, "children": remotes},
+                         particle("RevealSparkle", back, 28, "#FFF4B0", "#FFD23F00", 2.5, 0.6, 0.1, 5, gravity=-0.1, spread=70)]}
 
 
 def frame_finish(objs):
@@ -452,6 +463,17 @@ def decor(scene):
         {"prefab": "SnackSign", "name": "Sign", "position": [sx + 5.5, 0, sz - 2]}]}
 
 
+def fit_rug(objs):
+    """Widens the rug and centres it under the chairs and the sofa, so that the route runs along it in levels
+    whose chairs zig-zag far to the sides (a narrow rug down the middle left chairs standing beside it)."""
+    floor = find(objs, "Floor")
+    rug = find(floor["children"], "Rug")
+    xs = [c["position"][0] for c in find(objs, "Chairs")["children"]] + [find(objs, "Sofa")["position"][0]]
+    lo, hi = min(xs), max(xs)
+    rug["position"] = [round((lo + hi) / 2 - floor["position"][0], 3)] + rug["position"][1:]
+    rug["scale"] = [max(6, round(hi - lo + 4.5, 3))] + rug["scale"][1:]
+
+
 def dress(rel, level_no):
     scene, header = read(rel)
     objs = [o for o in scene["objects"] if o.get("name") not in ADDED_ROOTS]
@@ -463,6 +485,7 @@ def dress(rel, level_no):
     player["children"].append({"prefab": "NapPose", "name": "NapPose"})
     player["children"].append({"prefab": "NapPuff", "name": "NapPuff"})
     frame_finish(objs)
+    fit_rug(objs)
     added = [snacks(scene, level_no), reveal(find(objs, "Sofa")["position"]), finish()]
     if level_no >= 3:
         added += [obstacles(scene, level_no), decor(scene)]

@@ -35,9 +35,10 @@ public sealed class WindowLoopTests : IDisposable
         Assert.Equal("fail", outcome.RootElement.GetProperty("outcome").GetString());
         double failAt = 0.5 + outcome.RootElement.GetProperty("seconds").GetDouble();
 
-        // The fail screen is up 0.75 s + 0.25 s later; click its lower button ("Next") a little after that.
+        // The fail screen is up 0.75 s + 0.25 s later; click its lower button ("Next", near the bottom of the
+        // window under the card's other button) a little after that.
         double click = failAt + 1.6;
-        File.AppendAllText(script, string.Format(CultureInfo.InvariantCulture, "{0:0.00} down 270 685\n{1:0.00} up\n", click, click + 0.05));
+        File.AppendAllText(script, string.Format(CultureInfo.InvariantCulture, "{0:0.00} down 270 866\n{1:0.00} up\n", click, click + 0.05));
         var loads = new List<string>();
         var png = Path.Combine(_root, "next.png");
         var data = Path.Combine(_root, "window");
