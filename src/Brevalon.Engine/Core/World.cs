@@ -162,12 +162,9 @@ public sealed class World
         foreach (var root in scene.RootList.ToArray()) Destroy(root.SceneObject);
         scene.IsLoaded = false;
         _scenes.Remove(scene);
-        _unloadedScenes.Add(scene);
         if (ActiveScene == scene) ActiveScene = _scenes.Count > 0 ? _scenes[0] : CreateScene("Untitled");
         _orderDirty = true;
     }
-
-    private readonly List<Scene> _unloadedScenes = new();
 
     /// <summary>Moves the root of <paramref name="obj"/> into the kept-alive scene.</summary>
     public void KeepAliveAcrossLoads(EngineObject obj)
@@ -696,7 +693,6 @@ public sealed class World
             _orderDirty = true;
         }
         _destroyBuffer.Clear();
-        if (_unloadedScenes.Count > 0) _unloadedScenes.Clear();
     }
 
     private void TearDown(SceneObject so)
