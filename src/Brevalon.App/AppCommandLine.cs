@@ -6,9 +6,6 @@ namespace Brevalon.App;
 /// <summary>The program's command line. Bad usage exits 2 with a one-line message.</summary>
 public static class AppCommandLine
 {
-    public const int ExitOk = 0;
-    public const int ExitUsage = 2;
-
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -70,7 +67,7 @@ public static class AppCommandLine
         if (result.Errors.Count > 0)
         {
             stderr.WriteLine($"{result.Errors[0].Message} (see --help)");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }

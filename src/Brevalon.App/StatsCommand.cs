@@ -7,8 +7,6 @@ namespace Brevalon.App;
 /// <summary><c>stats [--data-dir DIR]</c>: what the analytics file of a data folder says about the levels.</summary>
 public static class StatsCommand
 {
-    public const int ExitUnreadable = 1;
-
     public static Command Create(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
     {
         var command = new Command("stats", "Print, per level progression, the starts, successes and fails recorded in analytics.jsonl, and the overall success rate.");
@@ -18,18 +16,18 @@ public static class StatsCommand
             if (PathChecks.ReadableDataFolder(folder) is { } problem)
             {
                 stderr.WriteLine(problem);
-                return AppCommandLine.ExitUsage;
+                return ExitCodes.Usage;
             }
             var path = Path.Combine(folder, LocalSdkSettings.AnalyticsFileName);
             try
             {
                 AnalyticsStats.Read(path).WriteTo(stdout);
-                return AppCommandLine.ExitOk;
+                return ExitCodes.Ok;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"Could not read {path}: {e.Message}");
-                return ExitUnreadable;
+                return ExitCodes.Failed;
             }
         });
         return command;
