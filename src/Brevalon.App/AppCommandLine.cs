@@ -23,6 +23,9 @@ public static class AppCommandLine
         var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
+        // The data folder of every command: the option, else the per-user folder.
+        string DataDir(ParseResult parse) => parse.GetValue(dataDir) ?? DataFolder.Default();
+
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
         root.Options.Add(frames);
@@ -35,19 +38,18 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
-        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
+        root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
         validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
         root.Subcommands.Add(validate);
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
-        prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        prefs.SetAction(parse => ContentCommands.PrintPreferences(DataDir(parse), stdout, stderr));
         root.Subcommands.Add(prefs);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
-            var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             return GameRun.Run(new GameRunOptions
             {
                 Headless = parse.GetValue(headless),
@@ -56,7 +58,7 @@ public static class AppCommandLine
                 Frames = n,
                 InputScript = parse.GetValue(inputScript),
                 Screenshot = parse.GetValue(screenshot),
-                DataDirectory = data,
+                DataDirectory = DataDir(parse),
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),

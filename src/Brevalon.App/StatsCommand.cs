@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Brevalon.Engine;
 using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
@@ -7,12 +6,12 @@ namespace Brevalon.App;
 /// <summary><c>stats [--data-dir DIR]</c>: what the analytics file of a data folder says about the levels.</summary>
 public static class StatsCommand
 {
-    public static Command Create(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    public static Command Create(Func<ParseResult, string> dataDir, TextWriter stdout, TextWriter stderr)
     {
         var command = new Command("stats", "Print, per level progression, the starts, successes and fails recorded in analytics.jsonl, and the overall success rate.");
         command.SetAction(parse =>
         {
-            var folder = parse.GetValue(dataDir) ?? DataFolder.Default();
+            var folder = dataDir(parse);
             if (PathChecks.ReadableDataFolder(folder) is { } problem)
             {
                 stderr.WriteLine(problem);
