@@ -59,6 +59,9 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive: away from the user, "up").</summary>
+    public float ScrollDelta { get; private set; }
+
     // ----- source side -----
 
     internal void BeginFrame(double now)
@@ -67,6 +70,7 @@ public sealed class InputState
         _lastFramePosition = PointerPosition;
         PointerPressed = false;
         PointerReleased = false;
+        ScrollDelta = 0f;
         _pressed.Clear();
         _released.Clear();
     }
@@ -88,6 +92,11 @@ public sealed class InputState
         if (!PointerHeld) return;
         PointerHeld = false;
         PointerReleased = true;
+    }
+
+    public void Scroll(float notches)
+    {
+        if (float.IsFinite(notches)) ScrollDelta += notches;
     }
 
     public void KeyDown(Key key)
