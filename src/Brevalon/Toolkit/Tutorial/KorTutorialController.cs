@@ -18,7 +18,8 @@ namespace Brevalon.Toolkit.Tutorial;
 /// <para>Two things differ from a bare step machine, so that the overlay cannot get stuck or be woken after
 /// it closed: closing lets go of the current item, so a later <see cref="KorTutorialItem.Complete"/> does
 /// nothing to a closed overlay; and a step whose item cannot be found is warned about with its id and offers
-/// OK, which goes on to the next step.</para>
+/// OK, which goes on to the next step. A touch that begins in the frame a step starts is the press that
+/// started it (OK, or the tap that completed the step before) and is not taken as a touch for the new step.</para>
 /// </remarks>
 public class KorTutorialController : Behaviour
 {
@@ -38,6 +39,7 @@ public class KorTutorialController : Behaviour
     private KorTutorialItemDefinition? currentItemDefinition;
 
     private KorTutorialItem? _subscribedItem;
+    private long _stepStartedFrame = -1;
     private Action? _next;
     private Action? _close;
 
@@ -85,7 +87,9 @@ public class KorTutorialController : Behaviour
         if (target is null || !currentItem.IsAlive() || currentItemDefinition is null || !currentItemDefinition.IsAutoHandled) return;
         if (!isWaitingForTouchEnd)
         {
-            if (EngineInput.TouchCount > 0 && EngineInput.GetTouch(0).Phase == TouchPhase.Began)
+            // The touch that pressed OK and started this step began in this very frame (a quick tap clicks in
+            // the frame it begins): it belongs to OK, not to the step.
+            if (EngineInput.TouchCount > 0 && EngineInput.GetTouch(0).Phase == TouchPhase.Began && World.Time.FrameCount != _stepStartedFrame)
             {
                 if (target.ScreenRect.Contains(EngineInput.PointerPosition))
                 {
@@ -157,6 +161,8 @@ public class KorTutorialController : Behaviour
             int count = tutorialItemDefinitions.Count;
             if (index == count)
             {
+                // The steps are over: a touch now is for OK, not a touch of the last step's target (or a quit).
+                currentItemDefinition = null;
                 if (btnOk.IsAlive()) btnOk!.SceneObject.SetActive(true);
                 if (indicator.IsAlive()) indicator!.SceneObject.SetActive(false);
                 if (txtInfo.IsAlive()) txtInfo!.Text = lastInfoText;
@@ -191,6 +197,7 @@ public class KorTutorialController : Behaviour
             _next ??= NextTutorialItem;
             currentItem.OnCompleted += _next;
             _subscribedItem = currentItem;
+            _stepStartedFrame = World.Time.FrameCount;
             currentItem.Execute();
             if (txtInfo.IsAlive()) txtInfo!.Text = currentItem.Text;
             return;
