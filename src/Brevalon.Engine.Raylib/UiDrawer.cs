@@ -14,6 +14,9 @@ internal sealed class UiDrawer : IDisposable
     private readonly string? _contentDirectory;
     private readonly List<Graphic> _graphics = new();
     private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<RuntimeTexture, Texture2D> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RuntimeTexture> _freed = new();
+    private uint _nextUploadId;
     private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private Font _font;
     private bool _ownFont;
@@ -44,6 +47,7 @@ internal sealed class UiDrawer : IDisposable
 
     public void Draw(UiModule ui, ScreenInfo screen)
     {
+        ReleaseFreedUploads();
         ui.CollectDrawOrder(_graphics);
         foreach (var g in _graphics)
         {
@@ -140,6 +144,11 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawShape(Image img, Rectangle r, Raylib_cs.Color color, float k)
     {
+        if (img.RuntimeTexture is { IsDisposed: false } runtime && UploadFor(runtime) is { } uploaded)
+        {
+            RL.DrawTexturePro(uploaded, new Rectangle(0, 0, uploaded.Width, uploaded.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
         switch (img.shape)
         {
             case ImageShape.RoundedRectangle:
@@ -172,6 +181,44 @@ internal sealed class UiDrawer : IDisposable
             var p1 = c + new Vector2(MathF.Cos(a1) * rx, MathF.Sin(a1) * ry);
             RL.DrawTriangle(c, p1, p0, color);
         }
+    }
+
+    /// <summary>Uploads a run-time texture the first time it is drawn.</summary>
+    private unsafe Texture2D? UploadFor(RuntimeTexture runtime)
+    {
+        if (_uploads.TryGetValue(runtime, out var known)) return known;
+        Texture2D tex;
+        fixed (byte* p = runtime.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = runtime.Width,
+                Height = runtime.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0)
+        {
+            Log.Warning($"A {runtime.Width}x{runtime.Height} run-time texture could not be uploaded.");
+            return null;
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        runtime.UploadId = ++_nextUploadId;
+        _uploads[runtime] = tex;
+        return tex;
+    }
+
+    private void ReleaseFreedUploads()
+    {
+        RuntimeTexture.TakeDisposedUploads(_freed);
+        foreach (var t in _freed)
+        {
+            if (_uploads.Remove(t, out var tex)) RL.UnloadTexture(tex);
+        }
+        _freed.Clear();
     }
 
     private Texture2D? TextureFor(string relative)
@@ -317,6 +364,8 @@ internal sealed class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        foreach (var up in _uploads.Values) RL.UnloadTexture(up);
+        _uploads.Clear();
         foreach (var t in _textures.Values)
         {
             if (t is { } tex) RL.UnloadTexture(tex);

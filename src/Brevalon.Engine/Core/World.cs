@@ -44,6 +44,9 @@ public sealed class World
 
     private readonly FixedStepPolicy _fixedSteps = new();
 
+    /// <summary>The scene of the component whose code is running now (null outside component calls).</summary>
+    private Scene? _callScene;
+
     /// <summary>Creates a world and makes it current.</summary>
     public World(EngineSettings? settings = null)
     {
@@ -138,6 +141,22 @@ public sealed class World
 
     public T GetOrAddModule<T>() where T : WorldModule, new() => GetModule<T>() ?? AddModule(new T());
 
+    /// <summary>
+    /// The physics the static <see cref="Physics"/> facade means right now: the own world of the scene whose
+    /// component code is running, when that scene has one; otherwise the shared module (added when missing).
+    /// </summary>
+    internal PhysicsWorld CallingPhysics => _callScene?.LocalPhysics ?? GetOrAddModule<PhysicsWorld>();
+
+    /// <summary>Marks <paramref name="c"/>'s scene as the one whose code runs until the returned value is handed to <see cref="LeaveCall"/>.</summary>
+    internal Scene? EnterCall(Component c)
+    {
+        var previous = _callScene;
+        _callScene = c.SceneObject.Scene;
+        return previous;
+    }
+
+    internal void LeaveCall(Scene? previous) => _callScene = previous;
+
     // ----- scenes -----
 
     /// <summary>Creates an empty loaded scene at the end of the load order.</summary>
@@ -182,9 +201,11 @@ public sealed class World
         };
         var root = so.Transform.Root.SceneObject;
         if (root.Scene.IsPersistent || !root.IsAlive) return;
-        root.Scene.RootList.Remove(root.Transform);
+        var from = root.Scene;
+        from.RootList.Remove(root.Transform);
         PersistentScene.RootList.Add(root.Transform);
         root.SetSceneRecursive(PersistentScene);
+        PhysicsWorld.Rehome(root, from);
         _orderDirty = true;
     }
 
@@ -491,6 +512,7 @@ public sealed class World
 
     private void SafeCall(Component c, LifecyclePhase phase)
     {
+        var previous = EnterCall(c);
         try
         {
             c.Call(phase);
@@ -498,6 +520,10 @@ public sealed class World
         catch (Exception e)
         {
             ReportException(e, c, phase.ToString());
+        }
+        finally
+        {
+            _callScene = previous;
         }
     }
 
