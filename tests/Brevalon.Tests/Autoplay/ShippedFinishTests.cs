@@ -37,7 +37,7 @@ public class ShippedFinishTests : GameTest
     {
         var scenes = RepositoryContent.Attach(World);
         scenes.LoadScene(level);
-        World.InputSource = new Autoplayer();
+        Host.Input = new Autoplayer();
         var wins = new List<double>();
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => wins.Add(World.Time.TimeSinceStart));
         int finishes = 0;
