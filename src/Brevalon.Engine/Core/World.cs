@@ -53,6 +53,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenRunner();
         Input = new InputState();
+        Random = new WorldRandom(Settings.RandomSeed);
         FrameProvider = new LoopFrameProvider();
         GameTimeProvider = new LoopTimeProvider();
         RealTimeProvider = new LoopTimeProvider();
@@ -73,6 +74,13 @@ public sealed class World
     public GameTime Time { get; }
 
     public InputState Input { get; }
+
+    /// <summary>
+    /// The one random source of this world, seeded from <see cref="EngineSettings.RandomSeed"/> (a run
+    /// reseeds it from its <c>--seed</c>). Every random choice of the game draws from it, so equal seeds give
+    /// equal runs.
+    /// </summary>
+    public WorldRandom Random { get; }
 
     /// <summary>Where input comes from each frame; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
