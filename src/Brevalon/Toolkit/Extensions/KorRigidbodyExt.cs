@@ -8,14 +8,20 @@ public static class KorRigidbodyExt
 {
     /// <summary>
     /// Launches <paramref name="body"/> so that it flies ballistically to <paramref name="target"/> at an
-    /// elevation of <paramref name="angle"/> degrees: the launch speed follows from the horizontal distance,
-    /// the height difference and the length of the physics gravity, and is added as a velocity change (mass
-    /// ignored, at once).
+    /// elevation of <paramref name="angle"/> degrees: along (dx, d·tan a, dz) normalised, where d is the
+    /// horizontal distance, at the speed that brings a body under the physics gravity through the target,
+    /// added as a velocity change (mass ignored, at once).
     /// </summary>
+    /// <remarks>
+    /// The speed is √(g·d² / (2·cos²a·(d·tan a − h))) for a height difference h: on level ground that is the
+    /// familiar √(d·g / sin 2a). (Adding h / tan a to the distance instead, as a rougher form does, throws
+    /// short of a higher target and past a lower one.)
+    /// </remarks>
     /// <returns>
-    /// True when the body was launched. A throw that has no answer (an angle of 0 or 90 degrees or beyond, a
-    /// target straight above or below, or one too high to reach at that angle) is refused with a warning and
-    /// leaves the body as it was, rather than giving the physics a speed that is not a number.
+    /// True when the body was launched. A throw that has no answer (an angle of 0, of 90 degrees or more, or
+    /// below 0; a target straight above or below; a target on or above the line of the throw, which no speed
+    /// reaches at that angle) is refused with a warning and leaves the body as it was, rather than giving
+    /// the physics a speed that is not a number.
     /// </returns>
     public static bool ThrowAt(this Rigidbody body, Vector3 target, float angle)
     {
@@ -26,12 +32,12 @@ public static class KorRigidbodyExt
         float dist = dir.Length();
         float a = angle * 0.017453292f;
         float tan = MathF.Tan(a);
-        float sin2 = MathF.Sin(2f * a);
+        float cos = MathF.Cos(a);
         dir.Y = dist * tan;
-        dist += h / tan;
         float g = Physics.Gravity.Length();
-        float square = dist * g / sin2;
-        if (!(sin2 > 1e-6f) || !(dir.LengthSquared() > 1e-12f) || !(square >= 0f) || !float.IsFinite(square) || !float.IsFinite(dir.Y))
+        float rise = dist * tan - h;
+        float square = g * dist * dist / (2f * cos * cos * rise);
+        if (!(angle > 0f && angle < 90f) || !(dist > 1e-6f) || !(rise > 0f) || !float.IsFinite(square) || !float.IsFinite(dir.Y))
         {
             Log.Warning($"ThrowAt: '{body.SceneObject.GetPath()}' cannot reach {target} at {angle} degrees; it is not thrown.", body);
             return false;
