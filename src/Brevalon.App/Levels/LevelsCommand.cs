@@ -115,6 +115,7 @@ public static class LevelsCommand
 
     public static int Format(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
     {
+        int code = AppCommandLine.ExitOk;
         foreach (var file in files)
         {
             try
@@ -133,7 +134,8 @@ public static class LevelsCommand
                 catch (System.Text.Json.JsonException)
                 {
                     stderr.WriteLine($"{file}: has comments below its first lines; laying it out would lose them, so it is left as it is.");
-                    return ContentCommands.ExitContent;
+                    code = ContentCommands.ExitContent;
+                    continue;
                 }
                 var formatted = ContentJson.Write(node, header);
                 if (formatted != text)
@@ -145,10 +147,10 @@ public static class LevelsCommand
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine(e is ContentException ? e.Message : $"{file}: {e.Message}");
-                return ContentCommands.ExitContent;
+                code = ContentCommands.ExitContent;
             }
         }
-        return AppCommandLine.ExitOk;
+        return code;
     }
 
     public static string StarterDescription(string name) =>
