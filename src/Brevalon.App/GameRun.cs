@@ -77,6 +77,8 @@ public static class GameRun
         {
             var host = session.Host;
             var world = session.World;
+            // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
+            world.Random.Reseed(options.Seed);
             if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
             else if (script is not null) host.Input = script;
             if (options.Record is not null && host.Input is { } source) host.Input = recorder = new InputRecorder(source);
