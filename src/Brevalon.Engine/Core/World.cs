@@ -34,6 +34,7 @@ public sealed class World
     private readonly List<Component> _gizmoList = new();
     private Component[] _phaseBuffer = new Component[64];
     private bool _orderDirty = true;
+    private long _hierarchyVersion;
 
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBuffer = new();
@@ -700,9 +701,23 @@ public sealed class World
         debug.EndPhase();
     }
 
+    /// <summary>
+    /// A number that changes whenever objects or components were added, removed or moved in the hierarchy
+    /// since it was last read: what a component caches from a search of the world is current while it holds.
+    /// </summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            if (_orderDirty) RebuildOrder();
+            return _hierarchyVersion;
+        }
+    }
+
     private void RebuildOrder()
     {
         _orderDirty = false;
+        _hierarchyVersion++;
         _allOrdered.Clear();
         _fixedList.Clear();
         _updateList.Clear();

@@ -1,53 +1,37 @@
 using Brevalon.Autoplay;
-using Brevalon.Engine;
-using Brevalon.Framework.Foundation;
-using Brevalon.Game;
-using Brevalon.Tests.Support;
 
 namespace Brevalon.Tests.Autoplay;
 
 /// <summary>
-/// A shipped level's steady frames allocate nothing. Each case warms up for ten seconds first (so the
-/// walking figures have turned at their bounds and every path has run once), then counts this thread's
-/// allocations around each of ten seconds of frames.
+/// A shipped level's steady frames allocate nothing, in the lightest and the heaviest level. Each case brings
+/// the level to the situation it names and checks that it is there, warms up for ten seconds (so the walking
+/// figures have turned at their bounds and every path has run once), counts this thread's allocations around
+/// each of ten seconds of frames, and checks that the situation held throughout.
 /// </summary>
-public class SteadyFrameAllocationTests : GameTest
+public class SteadyFrameAllocationTests
 {
     private const int Frames = 600;
 
     [Theory]
-    [InlineData("seated")]
-    [InlineData("end screen")]
-    public void Ten_seconds_of_a_shipped_level_allocate_nothing(string situation)
+    [InlineData(LevelStates.Lightest, LevelState.Seated)]
+    [InlineData(LevelStates.Heaviest, LevelState.Seated)]
+    [InlineData(LevelStates.Lightest, LevelState.EndScreen)]
+    [InlineData(LevelStates.Heaviest, LevelState.EndScreen)]
+    public void Ten_seconds_of_a_shipped_level_allocate_nothing(string level, LevelState state)
     {
-        RepositoryContent.Attach(World).LoadScene("Level4");
-        var player = World.FindFirst<PlayerControl>()!;
-        if (situation == "seated")
-        {
-            World.AddModule(new LevelAutoStart()).StartSoon();
-            ChairController? chair = null;
-            Assert.True(Host.RunUntil(() => (chair = player.Transform.Parent?.SceneObject.GetComponentInParent<ChairController>()) is { IsCurrentChair: true }, 600));
-            // Held, so the chair never launches and the projector keeps drawing.
-            chair!.GetComponentInChildren<CountDownTimer>()!.StartCountDown = false;
-        }
-        else
-        {
-            Host.Input = new Autoplayer();
-            bool won = false;
-            KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => won = true);
-            World.AddModule(new LevelAutoStart()).StartSoon();
-            Assert.True(Host.RunUntil(() => won, (int)(LevelRunner.TimeLimitSeconds * 60)));
-        }
-        Host.Step(Frames);
+        using var session = LevelStates.Start(RepositoryContent.Root(), level, state);
+        session.Host.Run(Frames);
+        Assert.Null(LevelStates.Check(session, state));
 
         var allocating = new List<(int Frame, long Bytes)>();
         for (int i = 0; i < Frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step();
+            session.Host.Run(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add((i, bytes));
         }
         Assert.Empty(allocating);
+        Assert.Null(LevelStates.Check(session, state));
     }
 }
