@@ -33,7 +33,7 @@ public sealed class LevelRunner
         var world = session.World;
         var host = session.Host;
         session.Scenes.LoadScene(level);
-        var autoplayer = new Autoplayer(mode);
+        var autoplayer = new Autoplayer(mode, record: true);
         host.Input = script ?? (IInputSource)autoplayer;
 
         string? stuck = null;
