@@ -50,3 +50,24 @@ public static class AllocProbe
         return FormattableString.Invariant($"{total / (double)n:0.0} B/frame, {ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / n:0.0} us/frame");
     }
 }
+
+/// <summary><c>version-probe LEVEL</c>: how often the hierarchy changes while the autoplayer plays a level (caches keyed on it are rebuilt that often).</summary>
+public static class VersionProbe
+{
+    public static int Run(string[] args)
+    {
+        using var session = Brevalon.Autoplay.LevelStates.Start(ContentLocator.Require(), args.Length > 1 ? args[1] : Brevalon.Autoplay.LevelStates.Heaviest, Brevalon.Autoplay.LevelState.InFlight);
+        long last = session.World.HierarchyVersion, changes = 0, bytes = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            session.World.Step(1f / 60f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long v = session.World.HierarchyVersion;
+            if (v != last) changes++;
+            last = v;
+        }
+        Console.WriteLine($"{changes} hierarchy changes in 1200 frames, {bytes / 1200.0:0.0} B/frame");
+        return 0;
+    }
+}

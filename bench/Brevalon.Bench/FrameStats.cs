@@ -12,7 +12,7 @@ namespace Brevalon.Bench;
 /// </summary>
 public static class FrameStats
 {
-    private const int WarmFrames = 600;
+    private const int WarmFrames = 3000;
     private const int FlightFramesEach = 15;
 
     public static int Run(string[] args)
