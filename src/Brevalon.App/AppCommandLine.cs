@@ -24,6 +24,7 @@ public static class AppCommandLine
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
         var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Start with debug drawing on: colliders, figure bounds, snacks and the predicted throw drawn over the scene (F3 toggles it in the window)." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
@@ -38,6 +39,7 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
+        root.Options.Add(gizmos);
         root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
@@ -64,6 +66,7 @@ public static class AppCommandLine
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
+                Gizmos = parse.GetValue(gizmos),
             }, stdout, stderr);
         });
 

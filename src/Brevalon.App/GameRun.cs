@@ -77,6 +77,7 @@ public static class GameRun
         }
         using var owned = host;
         var world = host.World;
+        world.DebugDrawing.Enabled = options.Gizmos;
         if (options.Autoplay) world.InputSource = new CompositeInputSource(new Autoplayer(), script!);
         else if (script is not null)
         {

@@ -29,6 +29,9 @@ public sealed record GameRunOptions
     /// <summary>Where the run's pointer input is written as an input script when it ends; null: not recorded.</summary>
     public string? Record { get; init; }
 
+    /// <summary>Debug drawing on from the first frame: collider, figure, snack and throw shapes over the scene (F3 toggles it in the window).</summary>
+    public bool Gizmos { get; init; }
+
     /// <summary>Seeds the autoplayer's choices, so the same options replay the same run.</summary>
     public int Seed { get; init; } = 1;
 }

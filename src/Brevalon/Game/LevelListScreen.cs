@@ -71,7 +71,6 @@ public class LevelListScreen : KhcBaseView, IKorConstructible
 
     protected override void Start()
     {
-        if (loadService is null && infoService is null) Construct([KhcLevelLoadService.Instance, KhcLevelInfoService.Instance]);
         if (openButton.IsAlive()) openButton!.OnClick.AddListener(Open);
         if (closeButton.IsAlive()) closeButton!.OnClick.AddListener(Close);
         if (!IsOpen) Hide();
@@ -106,6 +105,9 @@ public class LevelListScreen : KhcBaseView, IKorConstructible
     public virtual void Open()
     {
         if (IsOpen || chosen) return;
+        // Asked for only now: reading a service's Instance creates it when there is none, and a level
+        // scene loaded on its own (a test, a tool) must not get a level load service that loads a level.
+        if (loadService is null && infoService is null) Construct([KhcLevelLoadService.Instance, KhcLevelInfoService.Instance]);
         IsOpen = true;
         Show();
         if (startScreen.IsAlive()) startScreen!.Hide();
@@ -144,6 +146,7 @@ public class LevelListScreen : KhcBaseView, IKorConstructible
         if (levelIndex > unlocked)
         {
             Log.Info($"Level {levelIndex + 1} is locked: levels 1 to {unlocked + 1} are open.", this);
+            if (txtUnlocked.IsAlive()) txtUnlocked!.Text = $"Level {levelIndex + 1} is locked: finish level {unlocked + 1} first";
             return false;
         }
         if (infoService?.LevelInfo is not { } info || loadService is null)
