@@ -47,11 +47,24 @@ public static class GameRun
                 return AppCommandLine.ExitUsage;
             }
         }
-        if (PathChecks.WritableDataFolder(options.DataDirectory) is { } dataProblem)
+        if ((PathChecks.WritableDataFolder(options.DataDirectory)
+            ?? DataFolder.LayoutProblem(options.DataDirectory, LocalSdkSettings.AnalyticsFileName, LocalSdkSettings.PublisherFileName)) is { } dataProblem)
         {
             stderr.WriteLine(dataProblem);
             return AppCommandLine.ExitUsage;
         }
+        // One game per data folder, held for the whole run (before the host turns the log over).
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        }
+        catch (Exception e) when (e is DataFolderInUseException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            return AppCommandLine.ExitUsage;
+        }
+        using var heldFolder = folderLock;
 
         var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = LogLevel.Warning };
         GameHostBase host;
@@ -97,6 +110,11 @@ public static class GameRun
         {
             stderr.WriteLine(e.Message);
             return ContentCommands.ExitContent;
+        }
+        catch (StoreUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return AppCommandLine.ExitUsage;
         }
         using (content)
         {
