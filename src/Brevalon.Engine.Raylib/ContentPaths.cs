@@ -6,13 +6,21 @@ public static class ContentPaths
     /// <summary>The font the UI uses, relative to the content folder.</summary>
     public const string UiFont = "fonts/DejaVuSans-Bold.ttf";
 
-    /// <summary>The full path of <paramref name="relative"/>, or null when no candidate folder has it.</summary>
+    /// <summary>
+    /// The full path of <paramref name="relative"/>, or null when no candidate folder has it as a regular file
+    /// inside that folder (a plain relative path; links followed and checked like every content file's).
+    /// </summary>
     public static string? Find(string relative, string? contentDirectory)
     {
         foreach (var dir in Candidates(contentDirectory))
         {
-            var p = Path.Combine(dir, relative);
-            if (File.Exists(p)) return p;
+            if (Brevalon.Engine.ContentPaths.Resolve(dir, relative) is not { } p || !File.Exists(p)) continue;
+            if (Brevalon.Engine.ContentPaths.FileProblem(dir, p) is { } problem)
+            {
+                Log.Warning($"The content file '{p}' is not read: {problem}.");
+                return null;
+            }
+            return p;
         }
         return null;
     }

@@ -17,14 +17,17 @@ public class ChairController : Behaviour, IChairController
     public SceneObject? snapPoint;
 
     /// <summary>Degrees of turn per frame per unit of joystick deflection.</summary>
+    [AuthoredRange(-10000, 10000)]
     public float rotationSpeed = 1f;
 
     /// <summary>Per-axis limit, in degrees, of the chair's world rotation.</summary>
     public Vector3 rotationlimit = new(0f, 30f, 0f);
 
     /// <summary>Launch speed; its absolute value is what gets armed.</summary>
+    [AuthoredRange(0, 1000)]
     public float shootPower = 22f;
 
+    [AuthoredRange(-10000, 10000)]
     public float joysticksensivity;
     public SceneObject? shoottestBall;
     public SceneObject? chairbackrotate;
