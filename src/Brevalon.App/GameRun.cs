@@ -155,7 +155,7 @@ public static class GameRun
             if (host is WindowHost window)
             {
                 long ran = window.Run(options.Frames, options.Screenshot);
-                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
+                if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
                 stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
                 if (options.Screenshot is not null)
                 {
@@ -171,7 +171,7 @@ public static class GameRun
             {
                 if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 long ran = host.Run(options.Frames);
-                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
+                if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
                 if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }

@@ -23,6 +23,8 @@ public static class PlayCommands
     {
         var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
         if (contentRoot is null) return ContentCommands.ExitContent;
+        // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
+        if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
         var runner = new LevelRunner(contentRoot, GameContent.CreateRegistry());
         IReadOnlyList<string> levels;
         try
@@ -66,6 +68,62 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
+    }
+
+    /// <summary>Longest the boot scene may take to load the level it starts with.</summary>
+    public const int BootFrames = 600;
+
+    /// <summary>
+    /// Loads the boot scene (build index 0) headless with an empty store, as the game starts, and steps until
+    /// it has loaded a level. Prints <c>Boot loaded ... s  starts &lt;level&gt;</c>; null when it did, else the exit
+    /// code (3 for a content error, 1 when no level was loaded in time), with the reason on standard error.
+    /// </summary>
+    private static int? ValidateBoot(string contentRoot, TextWriter stdout, TextWriter stderr)
+    {
+        var previousStore = Preferences.Store;
+        Preferences.Store = new MemoryPreferencesStore();
+        string name = "(boot)";
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = null });
+            var scenes = host.World.AddModule(new SceneManager(contentRoot, GameContent.CreateRegistry()));
+            if (scenes.BuildList.Count == 0)
+                throw new ContentException(ContentCommands.BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
+            name = scenes.BuildList[0].Name;
+            string? failed = null;
+            scenes.SceneLoadFailed += (scene, message) =>
+            {
+                failed ??= $"The scene '{scene}' could not be loaded: {message}";
+                host.World.RequestQuit();
+            };
+            scenes.LoadScene(0);
+            host.RunUntil(() => failed is not null || scenes.LoadedScenes.Any(s => s.BuildIndex > 0), BootFrames);
+            failed ??= host.World.Failure?.Message;
+            if (failed is not null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED");
+                stderr.WriteLine(failed);
+                return ContentCommands.ExitContent;
+            }
+            var level = scenes.LoadedScenes.FirstOrDefault(s => s.BuildIndex > 0);
+            if (level is null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED: no level was loaded within {BootFrames} frames");
+                return ExitValidationFailed;
+            }
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  starts {3}", name, "loaded", host.World.Time.TimeSinceStart, level.Name));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            stdout.WriteLine($"{name,-16} FAILED");
+            stderr.WriteLine(e.Message);
+            return ContentCommands.ExitContent;
+        }
+        finally
+        {
+            Preferences.Store = previousStore;
+        }
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)

@@ -99,6 +99,8 @@ public sealed class LevelRunner
                     }
                     return world.Time.TimeSinceStart - started > TimeLimitSeconds;
                 }, (int)((TimeLimitSeconds + 5) * 60));
+                // A module that failed mid-level (the physics step on numbers the checks let through) is a content error.
+                if (world.Failure is { } failure) throw new ContentException(level, null, null, failure.Message);
                 var end = outcome is null ? world.Time.TimeSinceStart : outcomeAt;
                 return new LevelRun(level, mode)
                 {
