@@ -78,6 +78,46 @@ public sealed class CommandLineEdgeTests : IDisposable
         Assert.Equal("", _out.ToString());
     }
 
+    private sealed class FailingStep : WorldModule
+    {
+        protected override void OnFixedStep(float fixedDeltaTime) => throw new InvalidOperationException("the broad phase met a NaN");
+    }
+
+    [Fact]
+    public void An_exception_from_a_modules_step_ends_the_run_with_one_line_and_exit_3()
+    {
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = Path.Combine(_root, "data"), Frames = 600 },
+            _out, _err, world => world.AddModule(new FailingStep()));
+
+        Assert.Equal(3, code);
+        Assert.Equal("The run stopped: FailingStep failed in its fixed step: InvalidOperationException: the broad phase met a NaN", _err.ToString().Trim());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_refuses_naming_the_folder_and_the_first()
+    {
+        var data = Path.Combine(_root, "data");
+        string? second = null;
+        int secondCode = -1;
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = data, Frames = 3 },
+            _out, _err, _ =>
+            {
+                // The other game, started while this one runs, as another process would be.
+                var err = new StringWriter();
+                secondCode = AppCommandLine.Run(["--headless", "--content", Path.Combine(_root, "content"), "--data-dir", data, "--frames", "1"], new StringWriter(), err);
+                second = err.ToString().Trim();
+                // Readers still read.
+                Assert.Equal(0, AppCommandLine.Run(["prefs", "--data-dir", data], new StringWriter(), new StringWriter()));
+            });
+        Assert.Equal(0, code);
+        Assert.Equal(2, secondCode);
+        Assert.Equal($"The data folder '{Path.GetFullPath(data)}' is in use by another game: this process ({Environment.ProcessId}). Close it first, or play with another --data-dir.", second);
+        // Once the first has ended, the folder is free again.
+        Assert.Equal(0, AppCommandLine.Run(["--headless", "--content", Path.Combine(_root, "content"), "--data-dir", data, "--frames", "1"], new StringWriter(), new StringWriter()));
+    }
+
     [Fact]
     public void A_level_that_fails_to_load_during_the_run_ends_it_as_a_content_error()
     {

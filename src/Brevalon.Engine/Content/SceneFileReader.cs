@@ -449,8 +449,8 @@ internal sealed class SceneFileReader
         double min = range?.Min ?? -AuthoredRangeAttribute.DefaultLimit, max = range?.Max ?? AuthoredRangeAttribute.DefaultLimit;
         if (d < min || d > max)
         {
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            throw ctx.Fail(field, $"{Show(v)} is outside the allowed range {min.ToString("G6", inv)} to {max.ToString("G6", inv)}");
+            static string Text(double x) => Math.Abs(x) >= 1e5 ? x.ToString("0.###e0", System.Globalization.CultureInfo.InvariantCulture) : x.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            throw ctx.Fail(field, $"{Show(v)} is outside the allowed range {Text(min)} to {Text(max)}");
         }
         return d;
     }
