@@ -23,7 +23,7 @@ public static class AppCommandLine
         var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).", minimum: 1);
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
-        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the run's random choices (the autoplayer's and the scenes'); the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         foreach (var pathOption in new[] { screenshot, dataDir, inputScript, content }) RefuseOptionLikeValues(pathOption);
@@ -45,6 +45,7 @@ public static class AppCommandLine
         validate.Options.Add(content);
         validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
         root.Subcommands.Add(validate);
+        root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));

@@ -90,6 +90,8 @@ public static class GameRun
         }
         using var owned = host;
         var world = host.World;
+        // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
+        world.Random.Reseed(options.Seed);
         if (options.Autoplay) world.InputSource = new CompositeInputSource(new Autoplayer(), script!);
         else if (script is not null)
         {

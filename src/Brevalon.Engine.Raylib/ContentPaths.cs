@@ -6,6 +6,9 @@ public static class ContentPaths
     /// <summary>The font the UI uses, relative to the content folder.</summary>
     public const string UiFont = "fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>The oblique cut of the UI font, for italic text (<c>&lt;i&gt;</c>).</summary>
+    public const string UiItalicFont = "fonts/DejaVuSans-BoldOblique.ttf";
+
     /// <summary>
     /// The full path of <paramref name="relative"/>, or null when no candidate folder has it as a regular file
     /// inside that folder (a plain relative path; links followed and checked like every content file's).

@@ -13,49 +13,103 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly string? _contentDirectory;
     private readonly List<Graphic> _graphics = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, Raylib_cs.Texture2D?> _textures = new();
+    private readonly Dictionary<RuntimeTexture, Raylib_cs.Texture2D> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RuntimeTexture> _freed = new();
+    private uint _nextUploadId;
     private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private Font _font;
     private bool _ownFont;
+    // The oblique cut of the same face, for <i>; the upright face stands in when it is missing.
+    private Font _italicFont;
+    private bool _ownItalicFont;
 
     public UiDrawer(string? contentDirectory) => _contentDirectory = contentDirectory;
 
     public void Load()
     {
-        var path = ContentPaths.Find(ContentPaths.UiFont, _contentDirectory);
+        _ownFont = LoadFace(ContentPaths.UiFont, RL.GetFontDefault(), "labels use the built-in font", out _font);
+        _ownItalicFont = LoadFace(ContentPaths.UiItalicFont, _font, "italic text is drawn upright", out _italicFont);
+    }
+
+    private bool LoadFace(string relative, Font fallback, string consequence, out Font font)
+    {
+        font = fallback;
+        var path = ContentPaths.Find(relative, _contentDirectory);
         if (path is null)
         {
-            Log.Warning($"The UI font {ContentPaths.UiFont} was not found in the content folder; labels use the built-in font.");
-            _font = RL.GetFontDefault();
-            return;
+            Log.Warning($"The UI font {relative} was not found in the content folder; {consequence}.");
+            return false;
         }
         // Latin-1 covers the game's texts; without a code point list only ASCII would load.
         var codepoints = Enumerable.Range(32, 224).Append(0x2026).Append(0x2019).ToArray();
-        _font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(_font))
+        var loaded = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(loaded))
         {
-            Log.Warning($"The UI font {path} could not be loaded; labels use the built-in font.");
-            _font = RL.GetFontDefault();
-            return;
+            Log.Warning($"The UI font {path} could not be loaded; {consequence}.");
+            return false;
         }
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        _ownFont = true;
+        RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        font = loaded;
+        return true;
     }
+
+    private Font FaceOf(bool italic) => italic ? _italicFont : _font;
+
+    // The shipped face is already the bold cut, so <b> thickens it: the glyphs are drawn a second time a
+    // little to the right, and the piece is that much wider.
+    private static float BoldOffset(float size) => MathF.Max(1f, size * 0.035f);
 
     public void Draw(UiModule ui, ScreenInfo screen)
     {
+        ReleaseFreedUploads();
         ui.CollectDrawOrder(_graphics);
         foreach (var g in _graphics)
         {
             var canvas = g.RectTransform.Canvas;
             float k = canvas?.ScaleFactor ?? 1f;
+            // A mask above the element (a scroll list's viewport) clips it; the fills' own scissors meet it.
+            _clip = RectMask.TryGetClip(g.SceneObject, out var clip) ? ToScreen(clip, k, screen.Height) : null;
+            if (_clip is { } c) BeginClip(c);
             switch (g)
             {
                 case Image img: DrawImage(img, k, screen.Height); break;
                 case TextLabel label: DrawLabel(label, k, screen.Height); break;
             }
+            if (_clip is not null) RL.EndScissorMode();
+            _clip = null;
         }
         _graphics.Clear();
+    }
+
+    private Rectangle? _clip;
+
+    /// <summary>Scissors to <paramref name="r"/>, within the element's clip when it has one.</summary>
+    private void BeginScissor(Rectangle r)
+    {
+        if (_clip is { } c) r = Overlap(r, c);
+        BeginClip(r);
+    }
+
+    /// <summary>Ends a scissor of <see cref="BeginScissor"/>: back to the element's clip, or none.</summary>
+    private void EndScissor()
+    {
+        if (_clip is { } c) BeginClip(c);
+        else RL.EndScissorMode();
+    }
+
+    private static void BeginClip(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rectangle Overlap(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Rectangle ToScreen(UiRect r, float k, int screenHeight)
@@ -76,9 +130,9 @@ internal sealed class UiDrawer : IDisposable
             case FillMethod.Vertical:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
                 var part = ToScreen(img.FilledCanvasRect, k, screenHeight);
-                RL.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                BeginScissor(part);
                 DrawShape(img, full, color, k);
-                RL.EndScissorMode();
+                EndScissor();
                 return;
             case FillMethod.Radial360:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
@@ -92,9 +146,9 @@ internal sealed class UiDrawer : IDisposable
                 }
                 else
                 {
-                    RL.BeginScissorMode((int)full.X, (int)full.Y, (int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
+                    BeginScissor(full);
                     RL.DrawCircleSector(centre, MathF.Sqrt(full.Width * full.Width + full.Height * full.Height), MathF.Min(a0, a1), MathF.Max(a0, a1), 64, color);
-                    RL.EndScissorMode();
+                    EndScissor();
                 }
                 return;
             default:
@@ -105,6 +159,11 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawShape(Image img, Rectangle r, Raylib_cs.Color color, float k)
     {
+        if (img.RuntimeTexture is { IsDisposed: false } runtime && UploadFor(runtime) is { } uploaded)
+        {
+            RL.DrawTexturePro(uploaded, new Rectangle(0, 0, uploaded.Width, uploaded.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
         switch (img.shape)
         {
             case ImageShape.RoundedRectangle:
@@ -139,12 +198,50 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
-    private Texture2D? TextureFor(string relative)
+    /// <summary>Uploads a run-time texture the first time it is drawn.</summary>
+    private unsafe Raylib_cs.Texture2D? UploadFor(RuntimeTexture runtime)
+    {
+        if (_uploads.TryGetValue(runtime, out var known)) return known;
+        Raylib_cs.Texture2D tex;
+        fixed (byte* p = runtime.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = runtime.Width,
+                Height = runtime.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0)
+        {
+            Log.Warning($"A {runtime.Width}x{runtime.Height} run-time texture could not be uploaded.");
+            return null;
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        runtime.UploadId = ++_nextUploadId;
+        _uploads[runtime] = tex;
+        return tex;
+    }
+
+    private void ReleaseFreedUploads()
+    {
+        RuntimeTexture.TakeDisposedUploads(_freed);
+        foreach (var t in _freed)
+        {
+            if (_uploads.Remove(t, out var tex)) RL.UnloadTexture(tex);
+        }
+        _freed.Clear();
+    }
+
+    private Raylib_cs.Texture2D? TextureFor(string relative)
     {
         if (string.IsNullOrEmpty(relative)) return null;
         if (_textures.TryGetValue(relative, out var t)) return t;
         var path = ContentPaths.Find(relative, _contentDirectory);
-        Texture2D? loaded = null;
+        Raylib_cs.Texture2D? loaded = null;
         if (path is null) Log.Warning($"Texture '{relative}' was not found in the content folder.");
         else
         {
@@ -177,13 +274,18 @@ internal sealed class UiDrawer : IDisposable
                 // Pieces of one line share its baseline: smaller ones sit lower.
                 float py = y + (line.Height - piece.Size * LineSpacing) + (piece.Size * (LineSpacing - 1f)) * 0.5f;
                 var at = new Vector2(MathF.Round(x + piece.X), MathF.Round(py));
+                var face = FaceOf(piece.Italic);
+                float spacing = piece.Size * LetterSpacing;
                 if (label.shadowColor.A > 0f)
                 {
                     var sc = label.shadowColor;
                     var shadow = ToRaylib(sc with { A = sc.A * alpha });
-                    RL.DrawTextEx(_font, piece.Text, at + new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * k, piece.Size, piece.Size * LetterSpacing, shadow);
+                    var shadowAt = at + new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * k;
+                    RL.DrawTextEx(face, piece.Text, shadowAt, piece.Size, spacing, shadow);
+                    if (piece.Bold) RL.DrawTextEx(face, piece.Text, shadowAt + new Vector2(BoldOffset(piece.Size), 0f), piece.Size, spacing, shadow);
                 }
-                RL.DrawTextEx(_font, piece.Text, at, piece.Size, piece.Size * LetterSpacing, col);
+                RL.DrawTextEx(face, piece.Text, at, piece.Size, spacing, col);
+                if (piece.Bold) RL.DrawTextEx(face, piece.Text, at + new Vector2(BoldOffset(piece.Size), 0f), piece.Size, spacing, col);
             }
             y += line.Height;
         }
@@ -206,7 +308,7 @@ internal sealed class UiDrawer : IDisposable
         _ => r.X + (r.Width - w) * 0.5f,
     };
 
-    private sealed record Piece(string Text, Color Color, float Size, float X);
+    private sealed record Piece(string Text, Color Color, float Size, float X, bool Bold, bool Italic);
 
     private sealed class Line
     {
@@ -257,10 +359,10 @@ internal sealed class UiDrawer : IDisposable
                 while (j < text.Length && text[j] != ' ') j++;
                 while (j < text.Length && text[j] == ' ') j++;
                 string word = text[i..j];
-                float w = RL.MeasureTextEx(_font, word, size, size * LetterSpacing).X + size * LetterSpacing;
-                float wTrim = RL.MeasureTextEx(_font, word.TrimEnd(), size, size * LetterSpacing).X;
+                float w = Measure(word, size, run.Bold, run.Italic) + size * LetterSpacing;
+                float wTrim = Measure(word.TrimEnd(), size, run.Bold, run.Italic);
                 if (label.wordWrap && x > 0f && x + wTrim > width) EndLine(size);
-                line.Pieces.Add(new Piece(word, run.Color, size, x));
+                line.Pieces.Add(new Piece(word, run.Color, size, x, run.Bold, run.Italic));
                 line.Height = MathF.Max(line.Height, size * LineSpacing);
                 x += w;
                 i = j;
@@ -272,7 +374,7 @@ internal sealed class UiDrawer : IDisposable
         {
             if (l.Pieces.Count == 0) continue;
             var last = l.Pieces[^1];
-            l.Width = last.X + RL.MeasureTextEx(_font, last.Text.TrimEnd(), last.Size, last.Size * LetterSpacing).X;
+            l.Width = last.X + Measure(last.Text.TrimEnd(), last.Size, last.Bold, last.Italic);
         }
         // Labels come and go with scenes: start the cache afresh rather than keep dead ones.
         if (_layouts.Count > 256) _layouts.Clear();
@@ -280,13 +382,23 @@ internal sealed class UiDrawer : IDisposable
         return layout;
     }
 
+    private float Measure(string text, float size, bool bold, bool italic)
+    {
+        float w = RL.MeasureTextEx(FaceOf(italic), text, size, size * LetterSpacing).X;
+        return bold && text.Length > 0 ? w + BoldOffset(size) : w;
+    }
+
     public void Dispose()
     {
+        foreach (var up in _uploads.Values) RL.UnloadTexture(up);
+        _uploads.Clear();
         foreach (var t in _textures.Values)
         {
             if (t is { } tex) RL.UnloadTexture(tex);
         }
         _textures.Clear();
+        if (_ownItalicFont) RL.UnloadFont(_italicFont);
+        _ownItalicFont = false;
         if (_ownFont) RL.UnloadFont(_font);
         _ownFont = false;
         _layouts.Clear();

@@ -19,6 +19,9 @@ namespace Brevalon.Engine;
 /// <item><see cref="OnApplicationQuit"/> when the world quits, before everything is torn down.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which it (or its object) was destroyed, only if Awake ran.</item>
 /// </list>
+/// With debug drawing on (<see cref="DebugDrawing"/>), every frame after the cameras and before the render,
+/// <see cref="OnDrawGizmos"/> for active and enabled components that have started, and
+/// <see cref="OnDrawGizmosSelected"/> for those on the selected object or below it.
 /// A component added and destroyed within the same frame gets Awake, OnEnable, OnDisable and OnDestroy,
 /// and never Start or Update. Exceptions thrown by any of these calls are logged with the component named
 /// and do not stop the loop.
@@ -33,6 +36,39 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal bool LifecyclePending;
     internal ComponentTraits Traits = null!;
+
+    // Subscriptions and timers that end with this component (see DisposableOwnership.AddTo).
+    private List<IDisposable>? _owned;
+
+    /// <summary>Disposes <paramref name="disposable"/> when this component's destruction is requested (at once if it already was).</summary>
+    internal void Own(IDisposable disposable)
+    {
+        if (!IsAlive)
+        {
+            disposable.Dispose();
+            return;
+        }
+        (_owned ??= new List<IDisposable>(2)).Add(disposable);
+    }
+
+    /// <summary>Ends everything the component owns; called from the destroy request (its own, its object's, its scene's).</summary>
+    internal void DisposeOwned()
+    {
+        var owned = _owned;
+        if (owned is null) return;
+        _owned = null;
+        foreach (var d in owned)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, this, "disposing what it owned");
+            }
+        }
+    }
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -86,6 +122,8 @@ public abstract class Component : EngineObject
             case LifecyclePhase.OnDisable: OnDisable(); break;
             case LifecyclePhase.OnApplicationQuit: OnApplicationQuit(); break;
             case LifecyclePhase.OnDestroy: OnDestroy(); break;
+            case LifecyclePhase.OnDrawGizmos: OnDrawGizmos(); break;
+            case LifecyclePhase.OnDrawGizmosSelected: OnDrawGizmosSelected(); break;
         }
     }
 
@@ -98,4 +136,10 @@ public abstract class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnApplicationQuit() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>Debug drawing: shapes drawn here through <see cref="Gizmos"/> show over the scene in the window.</summary>
+    protected virtual void OnDrawGizmos() { }
+
+    /// <summary>Debug drawing for the selected object (<see cref="DebugDrawing.Selection"/>) and what is below it.</summary>
+    protected virtual void OnDrawGizmosSelected() { }
 }

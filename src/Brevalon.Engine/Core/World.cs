@@ -6,14 +6,15 @@ namespace Brevalon.Engine;
 /// <remarks>
 /// One frame (<see cref="Step"/>), in this order:
 /// <list type="number">
-/// <item>Input is polled once from the <see cref="InputSource"/>.</item>
+/// <item>Input is polled once from the <see cref="InputSource"/> (and debug drawing's toggle key read).</item>
 /// <item>Modules' frame start; then Start for components waiting for their first frame.</item>
 /// <item>Zero or more fixed steps (<see cref="FixedStepPolicy"/>): FixedUpdate, the modules' fixed step
 ///   (physics: sync in, step, sync out, contact callbacks), then routines waiting for a fixed step.</item>
 /// <item>Start for components added during the fixed steps; Update.</item>
 /// <item>Routines, delayed and repeating calls, delayed destroys, tweens.</item>
 /// <item>The reactive tick: game and real time providers advance and fire due timers, then the frame provider.</item>
-/// <item>LateUpdate; modules' cameras; modules' render.</item>
+/// <item>LateUpdate; modules' cameras; with debug drawing on, the gizmo phase (<see cref="DebugDrawing"/>);
+///   modules' render.</item>
 /// <item>End of frame: routines waiting for it, deferred destroys (OnDisable, OnDestroy), modules' end of frame
 ///   (finished scene loads, unload notifications).</item>
 /// </list>
@@ -30,6 +31,7 @@ public sealed class World
     private readonly List<Component> _fixedList = new();
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _lateList = new();
+    private readonly List<Component> _gizmoList = new();
     private Component[] _phaseBuffer = new Component[64];
     private bool _orderDirty = true;
 
@@ -42,6 +44,9 @@ public sealed class World
 
     private readonly FixedStepPolicy _fixedSteps = new();
 
+    /// <summary>The scene of the component whose code is running now (null outside component calls).</summary>
+    private Scene? _callScene;
+
     /// <summary>Creates a world and makes it current.</summary>
     public World(EngineSettings? settings = null)
     {
@@ -53,6 +58,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenRunner();
         Input = new InputState();
+        Random = new WorldRandom(Settings.RandomSeed);
         FrameProvider = new LoopFrameProvider();
         GameTimeProvider = new LoopTimeProvider();
         RealTimeProvider = new LoopTimeProvider();
@@ -74,8 +80,18 @@ public sealed class World
 
     public InputState Input { get; }
 
+    /// <summary>
+    /// The one random source of this world, seeded from <see cref="EngineSettings.RandomSeed"/> (a run
+    /// reseeds it from its <c>--seed</c>). Every random choice of the game draws from it, so equal seeds give
+    /// equal runs.
+    /// </summary>
+    public WorldRandom Random { get; }
+
     /// <summary>Where input comes from each frame; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Debug drawing: off unless turned on; when on, the gizmo phase records shapes every frame.</summary>
+    public DebugDrawing DebugDrawing { get; } = new();
 
     /// <summary>Size of the drawable area in pixels (the headless size by default).</summary>
     public ScreenInfo Screen { get; } = new();
@@ -133,6 +149,22 @@ public sealed class World
 
     public T GetOrAddModule<T>() where T : WorldModule, new() => GetModule<T>() ?? AddModule(new T());
 
+    /// <summary>
+    /// The physics the static <see cref="Physics"/> facade means right now: the own world of the scene whose
+    /// component code is running, when that scene has one; otherwise the shared module (added when missing).
+    /// </summary>
+    internal PhysicsWorld CallingPhysics => _callScene?.LocalPhysics ?? GetOrAddModule<PhysicsWorld>();
+
+    /// <summary>Marks <paramref name="c"/>'s scene as the one whose code runs until the returned value is handed to <see cref="LeaveCall"/>.</summary>
+    internal Scene? EnterCall(Component c)
+    {
+        var previous = _callScene;
+        _callScene = c.SceneObject.Scene;
+        return previous;
+    }
+
+    internal void LeaveCall(Scene? previous) => _callScene = previous;
+
     // ----- scenes -----
 
     /// <summary>Creates an empty loaded scene at the end of the load order.</summary>
@@ -177,9 +209,11 @@ public sealed class World
         };
         var root = so.Transform.Root.SceneObject;
         if (root.Scene.IsPersistent || !root.IsAlive) return;
-        root.Scene.RootList.Remove(root.Transform);
+        var from = root.Scene;
+        from.RootList.Remove(root.Transform);
         PersistentScene.RootList.Add(root.Transform);
         root.SetSceneRecursive(PersistentScene);
+        PhysicsWorld.Rehome(root, from);
         _orderDirty = true;
     }
 
@@ -287,6 +321,7 @@ public sealed class World
             case Component c:
                 c.DestroyRequested = true;
                 if (c is Behaviour b) Routines.StopAll(b);
+                c.DisposeOwned();
                 break;
             default:
                 obj.DestroyRequested = true;
@@ -312,6 +347,8 @@ public sealed class World
             if (c is Behaviour b) Routines.StopAll(b);
         }
         foreach (var child in so.Transform.ChildList) MarkDestroyRequested(child.SceneObject);
+        // After every component of the tree is marked, so a disposal that looks around sees them all as gone.
+        foreach (var c in so.ComponentList) c.DisposeOwned();
     }
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = true)
@@ -486,6 +523,7 @@ public sealed class World
 
     private void SafeCall(Component c, LifecyclePhase phase)
     {
+        var previous = EnterCall(c);
         try
         {
             c.Call(phase);
@@ -493,6 +531,10 @@ public sealed class World
         catch (Exception e)
         {
             ReportException(e, c, phase.ToString());
+        }
+        finally
+        {
+            _callScene = previous;
         }
     }
 
@@ -530,6 +572,7 @@ public sealed class World
         Input.BeginFrame(t.RealTimeSinceStart);
         InputSource?.Poll(this);
         Input.EndPoll();
+        if (DebugDrawing.ToggleKey != Key.None && Input.GetKeyDown(DebugDrawing.ToggleKey)) DebugDrawing.Enabled = !DebugDrawing.Enabled;
 
         for (int i = 0; i < _modules.Count; i++)
         {
@@ -575,6 +618,7 @@ public sealed class World
             try { _modules[i].OnCameras(); }
             catch (Exception e) { ModuleFailed(_modules[i], "camera step", e); return; }
         }
+        if (DebugDrawing.Enabled) RunGizmos();
         for (int i = 0; i < _modules.Count; i++)
         {
             try { _modules[i].OnRender(); }
@@ -684,6 +728,26 @@ public sealed class World
         Array.Clear(_phaseBuffer, 0, count);
     }
 
+    /// <summary>The gizmo phase: every started, active and enabled component's gizmo calls, in hierarchy order.</summary>
+    private void RunGizmos()
+    {
+        if (_orderDirty) RebuildOrder();
+        var debug = DebugDrawing;
+        debug.BeginPhase();
+        int count = _gizmoList.Count;
+        if (_phaseBuffer.Length < count) _phaseBuffer = new Component[Math.Max(count, _phaseBuffer.Length * 2)];
+        _gizmoList.CopyTo(_phaseBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var c = _phaseBuffer[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            SafeCall(c, LifecyclePhase.OnDrawGizmos);
+            if (debug.IsSelected(c.SceneObject)) SafeCall(c, LifecyclePhase.OnDrawGizmosSelected);
+        }
+        Array.Clear(_phaseBuffer, 0, count);
+        debug.EndPhase();
+    }
+
     private void RebuildOrder()
     {
         _orderDirty = false;
@@ -691,6 +755,7 @@ public sealed class World
         _fixedList.Clear();
         _updateList.Clear();
         _lateList.Clear();
+        _gizmoList.Clear();
         foreach (var scene in ScenesInOrder())
         {
             foreach (var root in scene.RootList) Collect(root);
@@ -709,6 +774,7 @@ public sealed class World
             if (traits.HasFixedUpdate) _fixedList.Add(c);
             if (traits.HasUpdate) _updateList.Add(c);
             if (traits.HasLateUpdate) _lateList.Add(c);
+            if (traits.HasGizmos) _gizmoList.Add(c);
         }
         foreach (var child in t.ChildList) Collect(child);
     }
@@ -770,6 +836,7 @@ public sealed class World
         }
         if (c.Awoken) SafeCall(c, LifecyclePhase.OnDestroy);
         c.TornDown = true;
+        c.DisposeOwned();
         if (c is Behaviour b)
         {
             Routines.StopAll(b);
