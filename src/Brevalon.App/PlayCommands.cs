@@ -23,8 +23,6 @@ public static class PlayCommands
     {
         var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
         if (contentRoot is null) return ContentCommands.ExitContent;
-        // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
-        if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
         var runner = new LevelRunner(contentRoot, GameContent.CreateRegistry());
         IReadOnlyList<string> levels;
         try
@@ -41,6 +39,8 @@ public static class PlayCommands
             stderr.WriteLine("The build list has no level scenes (names ending in Level and a number).");
             return ExitValidationFailed;
         }
+        // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
+        if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
 
         bool ok = true;
         foreach (var level in levels)
