@@ -6,9 +6,6 @@ namespace Brevalon.App;
 /// <summary>The program's command line. Bad usage exits 2 with a one-line message.</summary>
 public static class AppCommandLine
 {
-    public const int ExitOk = 0;
-    public const int ExitUsage = 2;
-
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -27,6 +24,9 @@ public static class AppCommandLine
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         foreach (var pathOption in new[] { screenshot, dataDir, inputScript, content }) RefuseOptionLikeValues(pathOption);
+        // The data folder of every command: the option, else the per-user folder.
+        string DataDir(ParseResult parse) => parse.GetValue(dataDir) ?? DataFolder.Default();
+
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
         root.Options.Add(frames);
@@ -40,7 +40,7 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
-        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
+        root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
         validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
@@ -48,12 +48,11 @@ public static class AppCommandLine
         root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
-        prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        prefs.SetAction(parse => ContentCommands.PrintPreferences(DataDir(parse), stdout, stderr));
         root.Subcommands.Add(prefs);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
-            var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             return GameRun.Run(new GameRunOptions
             {
                 Headless = parse.GetValue(headless),
@@ -62,7 +61,7 @@ public static class AppCommandLine
                 Frames = n,
                 InputScript = parse.GetValue(inputScript),
                 Screenshot = parse.GetValue(screenshot),
-                DataDirectory = data,
+                DataDirectory = DataDir(parse),
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
@@ -73,7 +72,7 @@ public static class AppCommandLine
         if (result.Errors.Count > 0)
         {
             stderr.WriteLine($"{result.Errors[0].Message} (see --help)");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Brevalon.Engine;
 using Brevalon.Game;
 
@@ -23,7 +22,8 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Heading error, in degrees, small enough to let go.</summary>
     private const float ReleaseError = 0.3f;
 
-    private readonly StringBuilder _recording = new();
+    private readonly StringWriter _recording = new(CultureInfo.InvariantCulture);
+    private readonly InputScriptWriter _script;
     private Phase _phase;
     private double _phaseSince;
     private ChairController? _chair;
@@ -31,7 +31,11 @@ public sealed class Autoplayer : IInputSource
     private float _lastHeading;
     private int _stillFrames;
 
-    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim) => Mode = mode;
+    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim)
+    {
+        Mode = mode;
+        _script = new InputScriptWriter(_recording);
+    }
 
     private enum Phase
     {
@@ -198,31 +202,19 @@ public sealed class Autoplayer : IInputSource
     private void Down(World world, Vector2 p)
     {
         world.Input.PointerDown(p);
-        Record(world, "down", p);
+        _script.Down(world.Time.RealTimeSinceStart, p, world.Screen);
     }
 
     private void Move(World world, Vector2 p)
     {
         if (Vector2.DistanceSquared(world.Input.PointerPosition, p) < 0.01f) return;
         world.Input.PointerMove(p);
-        Record(world, "move", p);
+        _script.Move(world.Time.RealTimeSinceStart, p, world.Screen);
     }
 
     private void Up(World world)
     {
         world.Input.PointerUp();
-        _recording.Append(Time(world)).Append(" up\n");
+        _script.Up(world.Time.RealTimeSinceStart);
     }
-
-    private void Record(World world, string kind, Vector2 screen)
-    {
-        // The script form is in window pixels of the 540x960 layout, origin top left.
-        float x = screen.X * ScreenInfo.DefaultWidth / world.Screen.Width;
-        float y = (world.Screen.Height - screen.Y) * ScreenInfo.DefaultHeight / world.Screen.Height;
-        _recording.Append(Time(world)).Append(' ').Append(kind).Append(' ')
-            .Append(x.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
-            .Append(y.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
-    }
-
-    private static string Time(World world) => world.Time.RealTimeSinceStart.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brevalon.Engine;
 using Brevalon.Framework.Screens;
 
-namespace Brevalon.App;
+namespace Brevalon.Autoplay;
 
 /// <summary>
 /// The autoplayer's hand on the screens: it presses the start screen, and on an end screen that has finished

@@ -1,6 +1,6 @@
 using Brevalon.Engine;
 
-namespace Brevalon.App;
+namespace Brevalon.Autoplay;
 
 /// <summary>
 /// Several input sources feeding one world, polled in order each frame: the autoplayer's hand on the chairs,

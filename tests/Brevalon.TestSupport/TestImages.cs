@@ -1,6 +1,6 @@
 using StbImageWriteSharp;
 
-namespace Brevalon.Tests.Support;
+namespace Brevalon.TestSupport;
 
 /// <summary>Small pictures made by tests: real PNGs, and headers that lie about their size.</summary>
 public static class TestImages

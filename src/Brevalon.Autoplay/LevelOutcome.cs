@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Brevalon.App;
+namespace Brevalon.Autoplay;
 
 /// <summary>How one played level ended, as the program reports it.</summary>
 /// <param name="Scene">The level scene's name ("Level1").</param>
