@@ -1,10 +1,11 @@
 using System.Reflection;
+using Brevalon.Audio;
 using Brevalon.Engine;
 using Brevalon.Framework.Analytics.Sdk;
 
 namespace Brevalon.App;
 
-/// <summary>What every host of the game sets up around its world: the content's scene manager and the preferences store.</summary>
+/// <summary>What every host of the game sets up around its world: the content's scene manager, the preferences store, the game's sounds and the sound settings.</summary>
 public sealed class GameContent : IDisposable
 {
     public const string GameAssemblyName = "Brevalon";
@@ -33,6 +34,9 @@ public sealed class GameContent : IDisposable
             _ = scenes.BuildList;
             Preferences.Store = prefs;
             LocalSdkSettings.DataDirectory = dataDir;
+            // The sounds before any scene names one; the settings after the store, which keeps them.
+            GameSounds.Install(world);
+            world.AddModule(new SoundSettings());
             return new GameContent(scenes, prefs);
         }
         catch

@@ -39,7 +39,7 @@ public static class GameRun
             if (script is null) return AppCommandLine.ExitUsage;
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
-        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file") })
+        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file"), (options.AudioOut, "sound file") })
         {
             if (target is not null && PathChecks.FileTarget(target, what) is { } targetProblem)
             {
@@ -77,6 +77,22 @@ public static class GameRun
         }
         using var owned = host;
         var world = host.World;
+        WavFileOutput? audioOut = null;
+        if (options.AudioOut is { } audioPath)
+        {
+            try
+            {
+                if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
+                audioOut = new WavFileOutput(audioPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
+                return AppCommandLine.ExitUsage;
+            }
+            host.Audio.AddOutput(audioOut);
+        }
+        using var audioOwned = audioOut;
         if (options.Autoplay) world.InputSource = new CompositeInputSource(new Autoplayer(), script!);
         else if (script is not null)
         {
@@ -157,6 +173,14 @@ public static class GameRun
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
                 if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }
+        }
+        if (audioOut is not null)
+        {
+            // The world has quit: the mix is complete up to the last frame.
+            long samples = audioOut.SamplesWritten;
+            audioOut.Dispose();
+            stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
+                options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }
         if (recorder is not null)
         {

@@ -7,7 +7,8 @@ namespace Brevalon.Engine.Raylib;
 /// Runs the world in a window: the same loop as <see cref="HeadlessHost"/> (<see cref="World.Step"/> once a
 /// frame), with the measured frame time, the window's mouse, touch and keyboard as input, and a renderer
 /// that draws and presents every frame. F11 toggles fullscreen. Closing the window (or the world asking to
-/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window.
+/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window. The world's mix
+/// plays on the default sound device; without one the game runs silent, with one warning in the log.
 /// </summary>
 /// <remarks>Only one window can be open in a process at a time.</remarks>
 public sealed class WindowHost : GameHostBase
@@ -44,7 +45,13 @@ public sealed class WindowHost : GameHostBase
         Input = new RaylibInputSource();
         World.InputSource = Input;
         Renderer = World.AddModule(new RaylibRenderer(_window.ContentDirectory));
+        AudioDevice = RaylibAudioDevice.TryOpen(out var soundProblem);
+        if (AudioDevice is not null) Audio.AddOutput(AudioDevice);
+        else Log.Warning($"Sound is off: {soundProblem}; the game runs silent.");
     }
+
+    /// <summary>The sound device the mix plays on; null when the machine has none (the game runs silent).</summary>
+    public RaylibAudioDevice? AudioDevice { get; }
 
     public RaylibInputSource Input { get; }
 
@@ -104,6 +111,11 @@ public sealed class WindowHost : GameHostBase
     {
         if (_closed) return;
         base.Dispose();
+        if (AudioDevice is not null)
+        {
+            Audio.RemoveOutput(AudioDevice);
+            AudioDevice.Dispose();
+        }
         Renderer.Dispose();
         RL.CloseWindow();
         _closed = true;

@@ -4,7 +4,8 @@ namespace Brevalon.Engine;
 
 /// <summary>
 /// What both hosts do around the loop: a fresh world, process-wide game state reset, R3's providers pointed
-/// at the world's loop, and the log's sinks (console, file under the data folder, the in-memory ring).
+/// at the world's loop, the log's sinks (console, file under the data folder, the in-memory ring), and the
+/// world's sound mixer.
 /// </summary>
 public abstract class GameHostBase : IGameHost
 {
@@ -21,11 +22,15 @@ public abstract class GameHostBase : IGameHost
         if (Options.ConsoleLogLevel is { } level) AddSink(new ConsoleLogSink(level));
         if (Options.DataDirectory is { } data) AddSink(new FileLogSink(Path.Combine(data, "logs")));
         InstallReactive(World);
+        Audio = World.AddModule(new AudioModule());
     }
 
     public HostOptions Options { get; }
 
     public World World { get; }
+
+    /// <summary>The world's sound: the mixer runs with or without a device (the window host adds one when it can).</summary>
+    public AudioModule Audio { get; }
 
     /// <summary>The last log entries, for the in-game viewer and for tests.</summary>
     public MemoryLogSink LogRing { get; }

@@ -55,6 +55,7 @@ public sealed class LevelRunner
             using var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
             var world = host.World;
             var scenes = world.AddModule(new SceneManager(_contentRoot, _registry));
+            Audio.GameSounds.Install(world);
             scenes.LoadScene(level);
             var autoplayer = new Autoplayer(mode);
             if (script is null) world.InputSource = autoplayer;
