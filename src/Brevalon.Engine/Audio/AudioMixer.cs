@@ -50,8 +50,8 @@ public sealed class AudioMixer
         public int FadeLeft; // > 0: fading out, this many samples to go
     }
 
-    /// <summary>Raised when a voice is started: the clip and the sample of the mix where it begins.</summary>
-    public event Action<AudioClip, long>? VoiceStarted;
+    /// <summary>Raised when a voice is started, with the sample of the mix where it begins.</summary>
+    public event Action<VoiceStart>? VoiceStarted;
 
     /// <summary>Samples mixed so far; a voice started now begins at this sample.</summary>
     public long SamplesMixed { get; private set; }
@@ -134,7 +134,7 @@ public sealed class AudioMixer
         {
             Id = id, Clip = clip, Bus = bus, Volume = vol, Pitch = pitch, Loop = loop, Position = 0, StartedAt = SamplesMixed, FadeLeft = 0,
         };
-        VoiceStarted?.Invoke(clip, SamplesMixed);
+        VoiceStarted?.Invoke(new VoiceStart(clip, SamplesMixed, bus, vol, pitch));
         return new AudioVoice(id);
     }
 

@@ -61,8 +61,8 @@ public sealed class AudioModule : WorldModule
         }
     }
 
-    private void CueOutputs(AudioClip clip, long sample)
+    private void CueOutputs(VoiceStart start)
     {
-        for (int i = 0; i < _outputs.Count; i++) _outputs[i].Cue(sample, clip);
+        for (int i = 0; i < _outputs.Count; i++) _outputs[i].Cue(start);
     }
 }

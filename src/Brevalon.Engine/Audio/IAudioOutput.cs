@@ -6,6 +6,6 @@ public interface IAudioOutput : IDisposable
     /// <summary>The next mono samples of the mix, in [-1, 1], at <see cref="AudioMixer.SampleRate"/>.</summary>
     void Write(ReadOnlySpan<float> samples);
 
-    /// <summary>A voice of <paramref name="clip"/> starts at sample <paramref name="sample"/> of the mix (a marker; outputs may ignore it).</summary>
-    void Cue(long sample, AudioClip clip) { }
+    /// <summary>A voice starts at <see cref="VoiceStart.Sample"/> of the mix (a marker; outputs may ignore it).</summary>
+    void Cue(in VoiceStart start) { }
 }

@@ -45,9 +45,9 @@ public sealed class WavFileOutput : IAudioOutput
         }
     }
 
-    public void Cue(long sample, AudioClip clip)
+    public void Cue(in VoiceStart start)
     {
-        if (!_closed) _cues.Add(new WavCue(sample, clip.Name));
+        if (!_closed) _cues.Add(new WavCue(start.Sample, start.Clip.Name));
     }
 
     /// <summary>Writes the markers and the final sizes, and closes the file.</summary>

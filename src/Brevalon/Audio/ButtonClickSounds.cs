@@ -2,7 +2,10 @@ using Brevalon.Engine;
 
 namespace Brevalon.Audio;
 
-/// <summary>Clicks whenever one of the buttons on this object or under it is clicked (listening to each button, not changing it).</summary>
+/// <summary>
+/// Clicks whenever one of the buttons on this object or under it is clicked, or, with none there, any button
+/// of the level that exists on its first frame (listening to each button, not changing it).
+/// </summary>
 public class ButtonClickSounds : AudioSource
 {
     private readonly List<Button> buttons = new();
@@ -10,6 +13,7 @@ public class ButtonClickSounds : AudioSource
     protected override void Start()
     {
         buttons.AddRange(GetComponentsInChildren<Button>(includeInactive: true));
+        if (buttons.Count == 0) World.FindAll(buttons, includeInactive: true);
         foreach (var b in buttons) b.OnClick.AddListener(HandleOnButtonClick);
     }
 

@@ -7,6 +7,7 @@ namespace Brevalon.Audio;
 /// Ticks through the last seconds of every running chair countdown: once as each of the last
 /// <see cref="ticks"/> whole seconds begins, the final one higher. It watches the countdowns of the level
 /// (or the one on its own object and below, if there is one) and ticks again when a countdown restarts.
+/// A countdown of a chair ticks only while that chair is current and has not thrown yet.
 /// </summary>
 public class CountdownTicks : AudioSource
 {
@@ -17,12 +18,14 @@ public class CountdownTicks : AudioSource
     public float lastTickPitch = 1.5f;
 
     private readonly List<CountDownTimer> timers = new();
+    private readonly List<ChairController?> chairs = new();
     private float[] previous = [];
 
     protected override void Start()
     {
         if (GetComponentInChildren<CountDownTimer>() is { } own) timers.Add(own);
         else World.FindAll(timers, includeInactive: true);
+        foreach (var t in timers) chairs.Add(t.GetComponentInParent<ChairController>(includeInactive: true));
         previous = new float[timers.Count];
         for (int i = 0; i < previous.Length; i++) previous[i] = float.PositiveInfinity;
     }
@@ -32,7 +35,10 @@ public class CountdownTicks : AudioSource
         for (int i = 0; i < timers.Count; i++)
         {
             var timer = timers[i];
-            if (!timer.IsAlive() || !timer.StartCountDown || timer.IsCountDownFinished)
+            // A countdown runs on after its chair has thrown; only the chair that can still throw ticks.
+            var chair = chairs[i];
+            bool waiting = chair is null || (chair.IsAlive && chair.IsCurrentChair && chair.CanShoot);
+            if (!timer.IsAlive() || !timer.StartCountDown || timer.IsCountDownFinished || !waiting)
             {
                 previous[i] = float.PositiveInfinity;
                 continue;

@@ -23,15 +23,15 @@ public static class GameSounds
     /// <summary>Loudest-100-ms targets in dBFS: the big moments loudest, the interface and the music under them.</summary>
     public static readonly IReadOnlyDictionary<string, double> LoudnessTargets = new Dictionary<string, double>
     {
-        [LaunchWhoosh] = -13,
-        [LandingThump] = -12,
-        [SnackChime] = -14,
-        [CountdownTick] = -17,
-        [Miss] = -13,
-        [WinFanfare] = -12,
-        [NapSnore] = -18,
-        [ButtonClick] = -18,
-        [MusicLoop] = -17,
+        [LaunchWhoosh] = -14,
+        [LandingThump] = -15,
+        [SnackChime] = -16,
+        [CountdownTick] = -19,
+        [Miss] = -14,
+        [WinFanfare] = -14,
+        [NapSnore] = -20,
+        [ButtonClick] = -20,
+        [MusicLoop] = -18,
     };
 
     private static readonly Lazy<AudioClip[]> s_clips = new(Make);
@@ -219,9 +219,11 @@ public static class GameSounds
             (-40, [-16, -12, -9]), // F: F1 / F3 A3 C4
             (-38, [-14, -10, -7]), // G: G1 / G3 B3 D4
         ];
+        // Everything starts a little after the loop does, so that its first sample is the quiet end of the tails.
+        const double lead = 0.03;
         for (int bar = 0; bar < 4; bar++)
         {
-            double t0 = bar * 4 * beat;
+            double t0 = lead + bar * 4 * beat;
             var (bass, triad) = chords[bar];
             for (int q = 0; q < 4; q++)
             {
@@ -247,7 +249,7 @@ public static class GameSounds
         for (int i = 0; i < tune.Length; i++)
         {
             if (double.IsNaN(tune[i])) continue;
-            double at = i * beat / 2, hz = SoundBuffer.Semitones(tune[i]);
+            double at = lead + i * beat / 2, hz = SoundBuffer.Semitones(tune[i]);
             b.Tone(at, 0.6, hz, Waveform.Sine, SoundBuffer.Hit(0.002, 0.16), gain: 0.32);
             b.Tone(at, 0.6, hz * 4, Waveform.Sine, SoundBuffer.Hit(0.001, 0.025), gain: 0.07);
             b.Tone(at, 0.6, hz * 10, Waveform.Sine, SoundBuffer.Hit(0.0005, 0.006), gain: 0.03);

@@ -21,6 +21,8 @@ public class MusicPlayer : AudioSource
         }
         bus = AudioBus.Music;
         loop = true;
+        // Kept alive goes by the root: the player leaves whatever it was placed under, alone.
+        if (Transform.Parent is not null) Transform.SetParent(null, false);
         KeepAliveAcrossLoads(SceneObject);
     }
 
