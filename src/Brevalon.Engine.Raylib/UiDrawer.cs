@@ -14,6 +14,9 @@ internal sealed class UiDrawer : IDisposable
     private readonly string? _contentDirectory;
     private readonly List<Graphic> _graphics = new();
     private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<RuntimeTexture, Texture2D> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RuntimeTexture> _freed = new();
+    private uint _nextUploadId;
     private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private Font _font;
     private bool _ownFont;
@@ -44,18 +47,54 @@ internal sealed class UiDrawer : IDisposable
 
     public void Draw(UiModule ui, ScreenInfo screen)
     {
+        ReleaseFreedUploads();
         ui.CollectDrawOrder(_graphics);
         foreach (var g in _graphics)
         {
             var canvas = g.RectTransform.Canvas;
             float k = canvas?.ScaleFactor ?? 1f;
+            // A mask above the element (a scroll list's viewport) clips it; the fills' own scissors meet it.
+            _clip = RectMask.TryGetClip(g.SceneObject, out var clip) ? ToScreen(clip, k, screen.Height) : null;
+            if (_clip is { } c) BeginClip(c);
             switch (g)
             {
                 case Image img: DrawImage(img, k, screen.Height); break;
                 case TextLabel label: DrawLabel(label, k, screen.Height); break;
             }
+            if (_clip is not null) RL.EndScissorMode();
+            _clip = null;
         }
         _graphics.Clear();
+    }
+
+    private Rectangle? _clip;
+
+    /// <summary>Scissors to <paramref name="r"/>, within the element's clip when it has one.</summary>
+    private void BeginScissor(Rectangle r)
+    {
+        if (_clip is { } c) r = Overlap(r, c);
+        BeginClip(r);
+    }
+
+    /// <summary>Ends a scissor of <see cref="BeginScissor"/>: back to the element's clip, or none.</summary>
+    private void EndScissor()
+    {
+        if (_clip is { } c) BeginClip(c);
+        else RL.EndScissorMode();
+    }
+
+    private static void BeginClip(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rectangle Overlap(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Rectangle ToScreen(UiRect r, float k, int screenHeight)
@@ -76,9 +115,9 @@ internal sealed class UiDrawer : IDisposable
             case FillMethod.Vertical:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
                 var part = ToScreen(img.FilledCanvasRect, k, screenHeight);
-                RL.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                BeginScissor(part);
                 DrawShape(img, full, color, k);
-                RL.EndScissorMode();
+                EndScissor();
                 return;
             case FillMethod.Radial360:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
@@ -92,9 +131,9 @@ internal sealed class UiDrawer : IDisposable
                 }
                 else
                 {
-                    RL.BeginScissorMode((int)full.X, (int)full.Y, (int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
+                    BeginScissor(full);
                     RL.DrawCircleSector(centre, MathF.Sqrt(full.Width * full.Width + full.Height * full.Height), MathF.Min(a0, a1), MathF.Max(a0, a1), 64, color);
-                    RL.EndScissorMode();
+                    EndScissor();
                 }
                 return;
             default:
@@ -105,6 +144,11 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawShape(Image img, Rectangle r, Raylib_cs.Color color, float k)
     {
+        if (img.RuntimeTexture is { IsDisposed: false } runtime && UploadFor(runtime) is { } uploaded)
+        {
+            RL.DrawTexturePro(uploaded, new Rectangle(0, 0, uploaded.Width, uploaded.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
         switch (img.shape)
         {
             case ImageShape.RoundedRectangle:
@@ -137,6 +181,44 @@ internal sealed class UiDrawer : IDisposable
             var p1 = c + new Vector2(MathF.Cos(a1) * rx, MathF.Sin(a1) * ry);
             RL.DrawTriangle(c, p1, p0, color);
         }
+    }
+
+    /// <summary>Uploads a run-time texture the first time it is drawn.</summary>
+    private unsafe Texture2D? UploadFor(RuntimeTexture runtime)
+    {
+        if (_uploads.TryGetValue(runtime, out var known)) return known;
+        Texture2D tex;
+        fixed (byte* p = runtime.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = runtime.Width,
+                Height = runtime.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = RL.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0)
+        {
+            Log.Warning($"A {runtime.Width}x{runtime.Height} run-time texture could not be uploaded.");
+            return null;
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        runtime.UploadId = ++_nextUploadId;
+        _uploads[runtime] = tex;
+        return tex;
+    }
+
+    private void ReleaseFreedUploads()
+    {
+        RuntimeTexture.TakeDisposedUploads(_freed);
+        foreach (var t in _freed)
+        {
+            if (_uploads.Remove(t, out var tex)) RL.UnloadTexture(tex);
+        }
+        _freed.Clear();
     }
 
     private Texture2D? TextureFor(string relative)
@@ -282,6 +364,8 @@ internal sealed class UiDrawer : IDisposable
 
     public void Dispose()
     {
+        foreach (var up in _uploads.Values) RL.UnloadTexture(up);
+        _uploads.Clear();
         foreach (var t in _textures.Values)
         {
             if (t is { } tex) RL.UnloadTexture(tex);

@@ -172,6 +172,38 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_run_time_texture_is_uploaded_drawn_upright_and_replaced()
+    {
+        var host = Open();
+        var w = host.World;
+        var canvasObj = new SceneObject(w, "Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var o = new SceneObject(w, "Avatar");
+        o.Transform.SetParent(canvasObj.Transform, false);
+        o.AddComponent<RectTransform>().sizeDelta = new Vector2(800, 800);
+        var img = o.AddComponent<Image>();
+        // Two rows: red on top, blue below (rows run top to bottom).
+        var first = new RuntimeTexture(2, 2, [230, 20, 20, 255, 230, 20, 20, 255, 20, 20, 230, 255, 20, 20, 230, 255]);
+        img.RuntimeTexture = first;
+
+        host.Renderer.CaptureNextFrame = true;
+        host.Run(2);
+        var f = host.Renderer.LastCapture!;
+        var top = f[270, 480 + 120];
+        var bottom = f[270, 480 - 120];
+        Assert.True(top.R > 0.7f && top.B < 0.3f, $"upper half is {top}");
+        Assert.True(bottom.B > 0.7f && bottom.R < 0.3f, $"lower half is {bottom}");
+
+        first.Dispose();
+        img.RuntimeTexture = new RuntimeTexture(1, 1, [20, 220, 20, 255]);
+        host.Renderer.CaptureNextFrame = true;
+        host.Run(2);
+        var now = host.Renderer.LastCapture![270, 480];
+        Assert.True(now.G > 0.7f && now.R < 0.3f, $"replaced picture is {now}");
+    }
+
+    [WindowFact]
     public void A_scripted_click_on_a_button_in_the_window_fires_its_listener()
     {
         var host = Open();

@@ -38,6 +38,19 @@ public sealed class Scene
 
     public int RootCount => RootList.Count;
 
+    /// <summary>Whether the scene was loaded with a physics world of its own.</summary>
+    public LocalPhysicsMode LocalPhysicsMode => LocalPhysics is null ? LocalPhysicsMode.None : LocalPhysicsMode.Physics3D;
+
+    /// <summary>
+    /// The physics the scene's bodies live in, for queries and settings: the scene's own physics world when it
+    /// was loaded with <see cref="LocalPhysicsMode.Physics3D"/>, otherwise the world's shared one (added when
+    /// missing). A local world stays readable after the scene is unloaded, but it is ended and answers no query.
+    /// </summary>
+    public PhysicsWorld Physics => LocalPhysics ?? World.GetOrAddModule<PhysicsWorld>();
+
+    /// <summary>The scene's own physics world, or null when it shares the world's.</summary>
+    internal PhysicsWorld? LocalPhysics { get; set; }
+
     /// <summary>Live root objects in order.</summary>
     public SceneObject[] GetRootObjects()
     {

@@ -212,7 +212,9 @@ public sealed class SceneObject : EngineObject
     internal void AttachToHierarchy(Scene scene)
     {
         if (Transform.Parent is null) scene.RootList.Add(Transform);
+        var from = Scene;
         SetSceneRecursive(scene);
+        if (from != scene) PhysicsWorld.Rehome(this, from);
         RefreshActiveInHierarchy();
     }
 

@@ -11,6 +11,10 @@ namespace Brevalon.Engine;
 /// <see cref="KeyDown"/>, <see cref="KeyUp"/>) during the poll at the start of the frame; the per-frame
 /// flags are derived from them, so a press and a release within one frame both show (pressed and released
 /// true, held false).
+/// <para>Touch 0 follows the finger the way a touch screen reports it: every touch has a <c>Began</c> frame and
+/// an <c>Ended</c> frame. A press and a release inside one frame (a quick tap, or a script's <c>down</c> and
+/// <c>up</c> at the same time) therefore give a <c>Began</c> touch on that frame and an <c>Ended</c> touch,
+/// at the same place, on the next; the pointer flags still show the tap on its own frame.</para>
 /// </remarks>
 public sealed class InputState
 {
@@ -22,6 +26,12 @@ public sealed class InputState
     private double _lastChange;
     private Touch _touch;
     private bool _hasTouch;
+
+    // A tap that went down and up inside one frame: its end is reported as touch 0 in the next frame.
+    private bool _endPending;
+
+    // A press that came in the frame where a pending end was still being reported: its begin comes next.
+    private bool _beginPending;
 
     public bool PointerHeld { get; private set; }
 
@@ -42,7 +52,7 @@ public sealed class InputState
     /// <summary>True when the pointer is over a UI element that blocks pointer input.</summary>
     public bool IsPointerOverUI() => PointerOverUiQuery?.Invoke(PointerPosition) ?? false;
 
-    /// <summary>1 while the pointer is down or was released this frame, else 0.</summary>
+    /// <summary>1 while a touch is down, or ends this frame (see the remarks on quick taps), else 0.</summary>
     public int TouchCount => _hasTouch ? 1 : 0;
 
     public Touch GetTouch(int index)
@@ -59,6 +69,9 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive: away from the user, "up").</summary>
+    public float ScrollDelta { get; private set; }
+
     // ----- source side -----
 
     internal void BeginFrame(double now)
@@ -67,6 +80,7 @@ public sealed class InputState
         _lastFramePosition = PointerPosition;
         PointerPressed = false;
         PointerReleased = false;
+        ScrollDelta = 0f;
         _pressed.Clear();
         _released.Clear();
     }
@@ -90,6 +104,11 @@ public sealed class InputState
         PointerReleased = true;
     }
 
+    public void Scroll(float notches)
+    {
+        if (float.IsFinite(notches)) ScrollDelta += notches;
+    }
+
     public void KeyDown(Key key)
     {
         if (_held.Add(key)) _pressed.Add(key);
@@ -111,18 +130,26 @@ public sealed class InputState
     internal void EndPoll()
     {
         PointerDelta = PointerPosition - _lastFramePosition;
-        if (PointerPressed && !PointerHeld && PointerReleased)
+        if (_endPending)
         {
-            _touch = new Touch(0, TouchPhase.Ended, PointerPosition, Vector2.Zero, 0f);
+            // The quick tap of the last frame ends now, where it was. A press that came in this frame as
+            // well begins in the next one, so that the two touches do not run into one.
+            _endPending = false;
+            _touch = new Touch(0, TouchPhase.Ended, _touch.Position, Vector2.Zero, (float)(_now - _lastChange));
             _hasTouch = true;
+            if (PointerPressed) _beginPending = true;
             return;
         }
-        if (PointerPressed)
+        if (PointerPressed || _beginPending)
         {
+            bool released = _beginPending ? !PointerHeld : PointerReleased;
+            _beginPending = false;
             PointerDelta = Vector2.Zero;
             _touch = new Touch(0, TouchPhase.Began, PointerPosition, Vector2.Zero, 0f);
             _lastChange = _now;
             _hasTouch = true;
+            // Down and up inside this frame: the finger touched and left; the end shows next frame.
+            if (!PointerHeld && released) _endPending = true;
             return;
         }
         if (PointerReleased || PointerHeld)

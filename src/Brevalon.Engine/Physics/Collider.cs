@@ -102,7 +102,7 @@ public abstract class Collider : Behaviour
         rotation = rot * AxisRotation;
     }
 
-    protected override void OnEnable() => World.GetOrAddModule<PhysicsWorld>().Register(this);
+    protected override void OnEnable() => PhysicsWorld.For(SceneObject).Register(this);
 
     protected override void OnDisable() => Physics?.Unregister(this);
 }

@@ -6,12 +6,19 @@ namespace Brevalon.Engine;
 /// The current world's physics (<see cref="PhysicsWorld"/>), for game code that uses it the familiar static way.
 /// Using it adds the physics module to the world if it has none yet.
 /// </summary>
+/// <remarks>
+/// Called from a component's own code (its lifecycle calls, contact calls, routines and invoked methods), every
+/// member works on the physics of that component's scene: the scene's own world when it was loaded with
+/// <see cref="LocalPhysicsMode.Physics3D"/>, else the shared one. Called from anywhere else (the host, tween
+/// callbacks, reactive subscribers, button listeners) it works on the shared world; such code reaches a local
+/// world through <see cref="Scene.Physics"/>.
+/// </remarks>
 public static class Physics
 {
     /// <summary>The layer mask of every layer.</summary>
     public const int AllLayers = PhysicsWorld.AllLayers;
 
-    private static PhysicsWorld Module => World.RequireCurrent().GetOrAddModule<PhysicsWorld>();
+    private static PhysicsWorld Module => World.RequireCurrent().CallingPhysics;
 
     /// <summary>World gravity (default (0, -9.81, 0)).</summary>
     public static Vector3 Gravity

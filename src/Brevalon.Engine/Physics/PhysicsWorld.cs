@@ -35,6 +35,14 @@ namespace Brevalon.Engine;
 /// most <see cref="ContactOffset"/> apart (so a predicted contact of a near miss is not reported). Collision
 /// calls come for pairs with at least one dynamic body; trigger calls for a trigger and a collider that has a
 /// rigid body (dynamic or kinematic) on either side, found by exact overlap tests after each step.</para>
+/// <para>Local worlds: a scene loaded with <see cref="LocalPhysicsMode.Physics3D"/> gets a physics world of its
+/// own (<see cref="Scene.Physics"/>). It is not a module of the world: the shared module owns it and steps it
+/// right after itself in every fixed step, local worlds in the order they were made. Its bodies and colliders
+/// meet only each other, in contacts and in queries; it starts with the shared world's gravity, trigger-query
+/// default, sleeping rule and layer matrix, and each is its own to change from then on. Unloading the scene ends
+/// it at the end of the frame its objects are torn down; an ended world steps no more and answers every query
+/// with nothing. A root that moves to a scene with other physics (kept alive across loads, or parented into
+/// another scene) takes its bodies and colliders along, velocities kept.</para>
 /// </remarks>
 public sealed class PhysicsWorld : WorldModule
 {
@@ -62,6 +70,8 @@ public sealed class PhysicsWorld : WorldModule
     private bool _disposed;
     private int _rayMask;
     private bool _rayTriggers;
+    private readonly List<PhysicsWorld> _locals = new();
+    private bool _endNoticed;
 
     public PhysicsWorld()
     {
@@ -103,6 +113,12 @@ public sealed class PhysicsWorld : WorldModule
         }
     }
 
+    /// <summary>The scene that owns this physics world, or null for the world's shared one.</summary>
+    public Scene? OwnerScene { get; private set; }
+
+    /// <summary>True once the world was ended (its scene unloaded, or the world quit): no more steps, empty queries.</summary>
+    public bool IsEnded => _disposed;
+
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -143,6 +159,82 @@ public sealed class PhysicsWorld : WorldModule
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    // ----- local worlds -----
+
+    /// <summary>The physics a scene object's bodies and colliders join: its scene's own, or the shared one.</summary>
+    internal static PhysicsWorld For(SceneObject so) => so.Scene.LocalPhysics ?? so.World.GetOrAddModule<PhysicsWorld>();
+
+    /// <summary>Gives <paramref name="scene"/> a physics world of its own, stepped by the shared module.</summary>
+    internal static PhysicsWorld CreateLocal(Scene scene)
+    {
+        if (scene.LocalPhysics is { } existing) return existing;
+        var shared = scene.World.GetOrAddModule<PhysicsWorld>();
+        var local = new PhysicsWorld { World = scene.World, OwnerScene = scene };
+        local._jitter.Gravity = shared._jitter.Gravity;
+        local._jitter.AllowDeactivation = shared._jitter.AllowDeactivation;
+        local.QueriesHitTriggers = shared.QueriesHitTriggers;
+        Array.Copy(shared._layerMatrix, local._layerMatrix, local._layerMatrix.Length);
+        shared._locals.Add(local);
+        scene.LocalPhysics = local;
+        return local;
+    }
+
+    /// <summary>The local worlds the shared module steps, in the order they were made (empty on a local world).</summary>
+    public IReadOnlyList<PhysicsWorld> LocalWorlds => _locals;
+
+    /// <summary>
+    /// Moves the bodies and colliders under <paramref name="root"/> into the physics of the scene it now belongs
+    /// to, when that differs from <paramref name="from"/>'s. Velocities are kept; pairs in the old world end.
+    /// </summary>
+    internal static void Rehome(SceneObject root, Scene from)
+    {
+        var to = root.Scene;
+        if (from == to || from.LocalPhysics == to.LocalPhysics) return;
+        var bodies = new List<Rigidbody>();
+        var colliders = new List<Collider>();
+        root.GetComponentsInChildren(bodies, includeInactive: true);
+        root.GetComponentsInChildren(colliders, includeInactive: true);
+        bodies.RemoveAll(static b => b.Physics is null);
+        colliders.RemoveAll(static c => c.Physics is null);
+        if (bodies.Count == 0 && colliders.Count == 0) return;
+        foreach (var c in colliders) c.Physics!.Unregister(c);
+        foreach (var b in bodies) b.Physics!.Unregister(b);
+        var target = For(root);
+        foreach (var b in bodies) target.Register(b);
+        foreach (var c in colliders) target.Register(c);
+    }
+
+    private void End()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // Whatever is still registered (nothing, normally: the scene's objects were torn down) lets go.
+        foreach (var c in _colliders) c.Physics = null;
+        foreach (var rb in _bodies) { rb.Physics = null; rb.Body = null; }
+        _colliders.Clear();
+        _bodies.Clear();
+        _pairs.Clear();
+        _byShape.Clear();
+        _jitter.Dispose();
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        for (int i = _locals.Count - 1; i >= 0; i--)
+        {
+            var local = _locals[i];
+            if (local.OwnerScene!.IsLoaded) continue;
+            // The scene's objects are torn down in the frame's destroy pass; a scene unloaded after that pass
+            // (by an end-of-frame load) is torn down next frame, so wait for it once.
+            if (local._bodies.Count > 0 || local._colliders.Count > 0)
+            {
+                if (!local._endNoticed) { local._endNoticed = true; continue; }
+            }
+            local.End();
+            _locals.RemoveAt(i);
+        }
     }
 
     // ----- registration -----
@@ -453,6 +545,11 @@ public sealed class PhysicsWorld : WorldModule
     {
         if (_disposed) return;
         StepOnce(fixedDeltaTime);
+        for (int i = 0; i < _locals.Count; i++)
+        {
+            var local = _locals[i];
+            if (!local._disposed && local.OwnerScene!.IsLoaded) local.StepOnce(fixedDeltaTime);
+        }
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds: sync in, step, sync out, contact calls.</summary>
@@ -747,9 +844,11 @@ public sealed class PhysicsWorld : WorldModule
         if (!target.IsAlive) return;
         var list = target.Components;
         int count = list.Count;
+        var world = target.World;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            var previous = world.EnterCall(b);
             try
             {
                 b.CallContact(kind, collision, other);
@@ -757,6 +856,10 @@ public sealed class PhysicsWorld : WorldModule
             catch (Exception e)
             {
                 World.ReportException(e, b, kind.ToString());
+            }
+            finally
+            {
+                world.LeaveCall(previous);
             }
         }
     }
@@ -867,6 +970,8 @@ public sealed class PhysicsWorld : WorldModule
 
     protected internal override void OnQuit()
     {
+        foreach (var local in _locals) local.OnQuit();
+        _locals.Clear();
         if (_disposed) return;
         _disposed = true;
         _pairs.Clear();

@@ -293,7 +293,7 @@ public sealed class Rigidbody : Component
             throw new ArgumentOutOfRangeException(name, v, "A rigid body vector must be finite.");
     }
 
-    protected override void OnEnable() => World.GetOrAddModule<PhysicsWorld>().Register(this);
+    protected override void OnEnable() => PhysicsWorld.For(SceneObject).Register(this);
 
     protected override void OnDisable() => Physics?.Unregister(this);
 }

@@ -7,7 +7,8 @@ namespace Brevalon.Engine;
 /// <remarks>
 /// Parameters are declared in <see cref="parameters"/>; setting a name that was not declared adds it with
 /// the type of the setter. Setting a parameter through a setter of another type, or reading one that does
-/// not exist, logs a warning naming it and changes nothing (reads give the type's zero). A trigger stays
+/// not exist, logs a warning naming it and changes nothing (reads give the type's zero); each such
+/// parameter is warned about once per controller, since game code sets parameters every frame. A trigger stays
 /// set until the animation consumes it: <c>ConsumeTrigger</c>, or at the end of the frame in which
 /// it was set, which is when this controller's pose would have taken it; <c>ResetTrigger</c> clears
 /// it early. <see cref="TriggerFired"/> tells a pose system each time a trigger is set.
@@ -19,6 +20,7 @@ public sealed class AnimationController : Behaviour
     private readonly Dictionary<int, Slot> _slots = new();
     private readonly List<int> _pendingTriggers = new();
     private bool _declared;
+    private readonly HashSet<int> _warned = new();
 
     private sealed class Slot
     {
@@ -109,7 +111,7 @@ public sealed class AnimationController : Behaviour
         {
             if (name is null)
             {
-                Log.Warning($"Animation parameter id {id} does not exist on '{SceneObject.Name}'.", this);
+                WarnOnce(id, $"Animation parameter id {id} does not exist on '{SceneObject.Name}'.");
                 return;
             }
             slot = new Slot { Name = name, Type = type };
@@ -117,7 +119,7 @@ public sealed class AnimationController : Behaviour
         }
         if (slot.Type != type)
         {
-            Log.Warning($"Animation parameter '{slot.Name}' on '{SceneObject.Name}' is a {slot.Type}, not a {type}.", this);
+            WarnOnce(id, $"Animation parameter '{slot.Name}' on '{SceneObject.Name}' is a {slot.Type}, not a {type}.");
             return;
         }
         slot.Value = type == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
@@ -132,11 +134,20 @@ public sealed class AnimationController : Behaviour
     {
         Declare();
         if (_slots.TryGetValue(id, out var slot) && slot.Type == type) return slot.Value;
-        Log.Warning(slot is null
+        if (_warned.Contains(id)) return 0f;
+        WarnOnce(id, slot is null
             ? $"Animation parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist on '{SceneObject.Name}'."
-            : $"Animation parameter '{slot.Name}' on '{SceneObject.Name}' is a {slot.Type}, not a {type}.", this);
+            : $"Animation parameter '{slot.Name}' on '{SceneObject.Name}' is a {slot.Type}, not a {type}.");
         return 0f;
     }
+
+    private void WarnOnce(int id, string message)
+    {
+        if (_warned.Add(id)) Log.Warning(message, this);
+    }
+
+    /// <summary>The name a parameter id was declared or first set with, or null.</summary>
+    public string? NameOf(int id) { Declare(); return _slots.TryGetValue(id, out var s) ? s.Name : null; }
 
     private void Declare()
     {

@@ -78,8 +78,10 @@ internal sealed class InvokeScheduler(World world)
             {
                 if (e.Period > 0f) e.Due += e.Period;
                 else e.Cancelled = true;
+                var previous = world.EnterCall(owner);
                 try { e.Call!(owner); }
                 catch (Exception ex) { World.ReportException(ex, owner, $"invoked {e.Method}"); }
+                finally { world.LeaveCall(previous); }
             }
             if (e.Period > 0f && e.Due <= now) e.Due = now + e.Period;
         }

@@ -69,14 +69,17 @@ internal sealed class RoutineScheduler(World world)
             if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (requireLaterFrame && r.YieldFrame >= frame) continue;
             bool go;
+            var previous = world.EnterCall(r.Owner);
             try { go = ready(r, world); }
             catch (Exception e)
             {
                 World.ReportException(e, r.Owner, "a routine's wait condition");
                 r.IsRunning = false;
+                world.LeaveCall(previous);
                 continue;
             }
             if (go) Advance(r);
+            world.LeaveCall(previous);
         }
         _passDepth--;
         if (_passDepth == 0) _routines.RemoveAll(static r => !r.IsRunning);

@@ -7,16 +7,19 @@ namespace Brevalon.Engine;
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(BuildListEntry entry, LoadSceneMode mode)
+    internal SceneLoadOperation(BuildListEntry entry, LoadSceneParameters parameters)
     {
         Entry = entry;
-        Mode = mode;
+        Parameters = parameters;
     }
 
     /// <summary>The build list entry being loaded.</summary>
     public BuildListEntry Entry { get; }
 
-    public LoadSceneMode Mode { get; }
+    public LoadSceneMode Mode => Parameters.LoadSceneMode;
+
+    /// <summary>The mode and physics the scene is loaded with.</summary>
+    public LoadSceneParameters Parameters { get; }
 
     /// <summary>True once the load finished (with a scene, or with <see cref="Error"/>).</summary>
     public bool IsDone { get; private set; }
@@ -59,5 +62,5 @@ public sealed class SceneLoadOperation
         }
     }
 
-    public override string ToString() => $"load of '{Entry.Name}' ({Mode}, {Progress:P0})";
+    public override string ToString() => $"load of '{Entry.Name}' ({Parameters}, {Progress:P0})";
 }

@@ -17,7 +17,11 @@ namespace Brevalon.Engine;
 /// a load asked for during a frame, before the new scene's first Start). A background load reads the file at the end of the frame it was
 /// asked in, builds the scene at the end of the next, and announces it (and completes) at the end of the
 /// one after.</para>
-/// Loading a scene that is already loaded gives a fresh copy with fresh components.
+/// <para>Loading a scene that is already loaded gives a fresh copy with fresh components.</para>
+/// <para>With <see cref="LoadSceneParameters"/> a load also chooses the scene's physics: the world's shared
+/// physics (<see cref="LocalPhysicsMode.None"/>), or a physics world of the scene's own
+/// (<see cref="LocalPhysicsMode.Physics3D"/>), made before the scene's first OnEnable so every body and collider
+/// of the file joins it; see <see cref="PhysicsWorld"/>.</para>
 /// </remarks>
 public sealed class SceneManager : WorldModule
 {
@@ -71,15 +75,35 @@ public sealed class SceneManager : WorldModule
     public void SetActiveScene(Scene scene) => World.SetActiveScene(scene);
 
     /// <summary>Loads now; returns the new scene, its objects awake. A content error throws and changes nothing.</summary>
-    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(buildIndex), mode);
+    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(buildIndex), new LoadSceneParameters(mode));
 
     /// <summary>Loads by scene name (or by the path the build list gives); the first match in build order.</summary>
-    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(name), mode);
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Entry(name), new LoadSceneParameters(mode));
+
+    /// <summary>Loads now with the given mode and physics; returns the new scene, its objects awake.</summary>
+    public Scene LoadScene(int buildIndex, LoadSceneParameters parameters) => LoadNow(Entry(buildIndex), Checked(parameters));
+
+    /// <summary>Loads by scene name (or path) now with the given mode and physics.</summary>
+    public Scene LoadScene(string name, LoadSceneParameters parameters) => LoadNow(Entry(name), Checked(parameters));
 
     /// <summary>Starts a background load; the operation reports progress and completes a few frames later.</summary>
-    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(buildIndex), mode);
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(buildIndex), new LoadSceneParameters(mode));
 
-    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(name), mode);
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Entry(name), new LoadSceneParameters(mode));
+
+    /// <summary>Starts a background load with the given mode and physics.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneParameters parameters) => Queue(Entry(buildIndex), Checked(parameters));
+
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneParameters parameters) => Queue(Entry(name), Checked(parameters));
+
+    private static LoadSceneParameters Checked(LoadSceneParameters p)
+    {
+        if (!Enum.IsDefined(p.LoadSceneMode))
+            throw new ArgumentOutOfRangeException(nameof(p), p.LoadSceneMode, "Unknown scene load mode.");
+        if (!Enum.IsDefined(p.LocalPhysicsMode))
+            throw new ArgumentOutOfRangeException(nameof(p), p.LocalPhysicsMode, "Unknown local physics mode.");
+        return p;
+    }
 
     /// <summary>Unloads a loaded scene; <see cref="SceneUnloaded"/> follows at the end of the frame.</summary>
     public void UnloadScene(Scene scene)
@@ -113,21 +137,24 @@ public sealed class SceneManager : WorldModule
         return full;
     }
 
-    private Scene LoadNow(BuildListEntry entry, LoadSceneMode mode)
+    private Scene LoadNow(BuildListEntry entry, LoadSceneParameters parameters)
     {
         var full = FileOf(entry, out var display);
         using var doc = SceneFileReader.ReadDocument(full, display);
-        return Build(entry, doc.RootElement, display, mode);
+        return Build(entry, doc.RootElement, display, parameters);
     }
 
-    private Scene Build(BuildListEntry entry, System.Text.Json.JsonElement json, string display, LoadSceneMode mode)
+    private Scene Build(BuildListEntry entry, System.Text.Json.JsonElement json, string display, LoadSceneParameters parameters)
     {
+        var mode = parameters.LoadSceneMode;
         var reader = new SceneFileReader(Resources);
         var roots = reader.ReadScene(json, display);
         var bindings = reader.Bind(roots);
 
         var old = mode == LoadSceneMode.Single ? World.LoadedScenes.ToArray() : [];
         var scene = World.CreateScene(entry.Name, entry.Path, entry.BuildIndex);
+        // Before anything is enabled, so the file's bodies and colliders join the scene's own world.
+        if (parameters.LocalPhysicsMode == LocalPhysicsMode.Physics3D) PhysicsWorld.CreateLocal(scene);
         using (World.BeginLifecycleBatch())
         {
             try
@@ -156,9 +183,9 @@ public sealed class SceneManager : WorldModule
         return scene;
     }
 
-    private SceneLoadOperation Queue(BuildListEntry entry, LoadSceneMode mode)
+    private SceneLoadOperation Queue(BuildListEntry entry, LoadSceneParameters parameters)
     {
-        var op = new SceneLoadOperation(entry, mode);
+        var op = new SceneLoadOperation(entry, parameters);
         var full = FileOf(entry, out var display);
         // Reading and parsing touch no world state, so they may overlap the frame; building may not.
         op.Reading = Task.Run(() => SceneFileReader.ReadDocument(full, display));
@@ -201,7 +228,7 @@ public sealed class SceneManager : WorldModule
                     using (var doc = op.Document!)
                     {
                         op.Document = null;
-                        op.Scene = Build(op.Entry, doc.RootElement, display, op.Mode);
+                        op.Scene = Build(op.Entry, doc.RootElement, display, op.Parameters);
                     }
                     op.Progress = 0.9f;
                     _operations.Remove(op);

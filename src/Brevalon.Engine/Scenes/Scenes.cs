@@ -34,6 +34,14 @@ public static class Scenes
 
     public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Manager.LoadSceneAsync(name, mode);
 
+    public static Scene LoadScene(int buildIndex, LoadSceneParameters parameters) => Manager.LoadScene(buildIndex, parameters);
+
+    public static Scene LoadScene(string name, LoadSceneParameters parameters) => Manager.LoadScene(name, parameters);
+
+    public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneParameters parameters) => Manager.LoadSceneAsync(buildIndex, parameters);
+
+    public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneParameters parameters) => Manager.LoadSceneAsync(name, parameters);
+
     public static void SetActiveScene(Scene scene) => Manager.SetActiveScene(scene);
 
     public static void UnloadScene(Scene scene) => Manager.UnloadScene(scene);

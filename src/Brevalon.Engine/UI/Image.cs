@@ -14,6 +14,12 @@ public sealed class Image : Graphic
     /// <summary>Texture file relative to the content folder (for <see cref="ImageShape.Texture"/>).</summary>
     public string texture = string.Empty;
 
+    /// <summary>
+    /// A picture made at run time (a downloaded avatar); when set it is drawn in place of <see cref="texture"/>,
+    /// whatever the shape. Set at run time only; the image does not own it (dispose it yourself).
+    /// </summary>
+    public RuntimeTexture? RuntimeTexture { get; set; }
+
     public FillMethod fillMethod = FillMethod.None;
 
     /// <summary>Fraction shown; read through <see cref="FillAmount"/>, which clamps it to [0, 1].</summary>

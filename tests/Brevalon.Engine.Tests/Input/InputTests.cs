@@ -54,3 +54,41 @@ public class InputTests : EngineTest
         Assert.StartsWith("replay.txt, line", e.Message);
     }
 }
+
+public class QuickTapTests : EngineTest
+{
+    // A tap as a script writes it: down and up at one time stamp (one frame), or one frame apart.
+    [Theory]
+    [InlineData(0.0, "Began:True:True|Ended:False:False|none")]
+    [InlineData(HeadlessHost.FrameSeconds, "Began:True:False|Ended:False:True|none")]
+    public void A_tap_gives_a_began_touch_and_then_an_ended_touch_on_the_next_frame(double upAfter, string expected)
+    {
+        Host.Step();
+        double t = World.Time.RealTimeSinceStart + 0.001;
+        Host.Script.Down(t, 50, 60).Up(t + upAfter);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Host.Step();
+            var input = World.Input;
+            seen.Add(input.TouchCount == 0 ? "none" : $"{input.GetTouch(0).Phase}:{input.PointerPressed}:{input.PointerReleased}");
+        }
+        Assert.Equal(expected, string.Join("|", seen));
+        Assert.Equal(new Vector2(50, 60), World.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_second_press_in_the_frame_a_quick_tap_ends_begins_a_touch_of_its_own_on_the_frame_after()
+    {
+        Host.Step();
+        double t = World.Time.RealTimeSinceStart + 0.001;
+        Host.Script.Down(t, 10, 10).Up(t).Down(t + HeadlessHost.FrameSeconds, 30, 30).Up(t + 3 * HeadlessHost.FrameSeconds);
+        var phases = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Step();
+            phases.Add(World.Input.TouchCount == 0 ? "none" : $"{World.Input.GetTouch(0).Phase}@{World.Input.GetTouch(0).Position.X}");
+        }
+        Assert.Equal("Began@10|Ended@10|Began@30|Ended@30|none", string.Join("|", phases));
+    }
+}

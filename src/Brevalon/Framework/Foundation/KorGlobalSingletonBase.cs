@@ -31,6 +31,7 @@ public abstract class KorGlobalSingletonBase<TInstance, TConcrete> : KorSingleto
 
     protected override void Awake()
     {
+        base.Awake();
         if (LazyInstance.IsValueCreated && !ReferenceEquals(LazyInstance.Value, this))
         {
             Destroy(SceneObject);

@@ -4,7 +4,8 @@ namespace Brevalon.Framework.Foundation;
 
 /// <summary>
 /// Keeps the first <typeparamref name="T"/> on a scene object that carries this component alive across scene
-/// loads; later copies destroy their own scene object.
+/// loads; later copies destroy their own scene object. A first copy that has been destroyed no longer counts
+/// (the engine's liveness test), so the next copy takes its place.
 /// </summary>
 public class SingletonCreator<T> : Behaviour where T : class
 {
@@ -23,6 +24,7 @@ public class SingletonCreator<T> : Behaviour where T : class
 
     protected override void Awake()
     {
+        if (_instance is EngineObject kept && !kept.IsAlive) _instance = null;
         if (_instance is not null && !ReferenceEquals(_instance, this))
         {
             Destroy(SceneObject);

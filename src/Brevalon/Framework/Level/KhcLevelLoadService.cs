@@ -186,12 +186,30 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
     }
 
     /// <summary>
-    /// A record written when the catalogue was longer can name a position past its end; rather than fail on the
-    /// next step (or load nothing at start-up), play resumes at the first entry.
+    /// A record written for another catalogue can name a position past the end of this one, or a position that
+    /// no level scene carries as its number; either would load nothing at start-up (or fail on the next step).
+    /// Such a record is brought back the way the next-level step wraps: to the first entry, and past the
+    /// tutorials once the first pass is over, so a returning player never lands in a tutorial again. The
+    /// record is saved by the next step, as any move is.
     /// </summary>
     private void BringCurrentLevelIntoCatalogue()
     {
-        if (LevelInfoService?.LevelInfo is { } info) SceneAtCurrentPosition(info);
+        if (LevelInfoService?.LevelInfo is not { } info || levelScenes.Count == 0) return;
+        int stored = info.CurrentLevelIndex;
+        bool outside = (uint)stored >= (uint)levelScenes.Count;
+        if (!outside && levelScenes.Exists(s => s.LevelIndex == stored)) return;
+
+        info.CurrentLevelIndex = levelScenes[0].LevelIndex;
+        for (int moved = 0; moved < levelScenes.Count; moved++)
+        {
+            var scene = (uint)info.CurrentLevelIndex < (uint)levelScenes.Count ? levelScenes[info.CurrentLevelIndex] : null;
+            if (!willSkipTutorialLevelsTheNextTime || scene is not { IsTutorial: true } || info.FakeLevelIndex < levelScenes.Count) break;
+            // An all-tutorial catalogue has nothing else to offer: play resumes at its first entry.
+            if (!IncreaseCurrentLevelIndex() && isAllTutorialLevelScenes) break;
+        }
+        var resumed = levelScenes.Find(s => s.LevelIndex == info.CurrentLevelIndex) ?? levelScenes[0];
+        var why = outside ? $"is outside the {levelScenes.Count} level scenes" : $"is the number of none of the {levelScenes.Count} level scenes";
+        Log.Warning($"The level record's current level index '{stored}' {why}; play goes back to '{resumed.Name}' (level index '{resumed.LevelIndex}').", this);
     }
 
     private KhcLevelScene? SceneAtCurrentPosition(KhcLevelInfoEntity info)

@@ -26,11 +26,17 @@ public class KhcLevelScene
     /// <summary>Loads the scene now: in place of the loaded scenes, or beside them.</summary>
     public virtual Scene Load(LoadSceneMode mode) => Scenes.LoadScene(BuildIndex, mode);
 
+    /// <summary>Loads the scene now with the given mode and physics (shared, or a physics world of its own).</summary>
+    public virtual Scene Load(LoadSceneParameters parameters) => Scenes.LoadScene(BuildIndex, parameters);
+
     /// <summary>Starts loading the scene in the background, to replace the loaded scenes when done.</summary>
     public virtual SceneLoadOperation LoadAsync() => LoadAsync(LoadSceneMode.Single);
 
     /// <summary>Starts loading the scene in the background in the given mode.</summary>
     public virtual SceneLoadOperation LoadAsync(LoadSceneMode mode) => Scenes.LoadSceneAsync(BuildIndex, mode);
+
+    /// <summary>Starts loading the scene in the background with the given mode and physics.</summary>
+    public virtual SceneLoadOperation LoadAsync(LoadSceneParameters parameters) => Scenes.LoadSceneAsync(BuildIndex, parameters);
 
     public override string ToString() => $"{Name} (level {LevelIndex}{(IsTutorial ? ", tutorial" : "")}, build index {BuildIndex})";
 }

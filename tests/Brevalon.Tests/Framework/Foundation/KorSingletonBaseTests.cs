@@ -139,4 +139,46 @@ public class KorSingletonBaseTests : GameTest
         Assert.True(first.Scene.IsPersistent);
         Assert.False(second.IsAlive);
     }
+    // Read in the frame its component was destroyed, a service answers as it will after the end of the frame:
+    // null with the warning, and no replacement created in between.
+    [Theory]
+    [InlineData("scene", false)]
+    [InlineData("scene", true)]
+    [InlineData("global", false)]
+    [InlineData("global", true)]
+    public void A_service_read_after_its_component_was_destroyed_is_null_with_the_warning(string kind, bool nextFrame)
+    {
+        var level = World.CreateScene("Level");
+        World.SetActiveScene(level);
+        var probe = kind == "scene" ? (Component)Make("Scene service", typeof(SceneProbe)).GetComponent<SceneProbe>()! : Make("Global service", typeof(GlobalProbe)).GetComponent<GlobalProbe>()!;
+        if (kind == "scene") Assert.Same(probe, SceneProbe.Instance);
+        int objects = World.ActiveScene.RootCount + World.PersistentScene.RootCount;
+
+        EngineObject.Destroy(probe.SceneObject);
+        if (nextFrame) Host.Step();
+        object? read = kind == "scene" ? SceneProbe.Instance : GlobalProbe.Instance;
+
+        Assert.Null(read);
+        var type = kind == "scene" ? "SceneProbe" : "GlobalProbe";
+        Assert.Equal([$"[Brevalon.Tests.Framework.Foundation.{type}] Instance is already destroyed. Returning null."], Warnings);
+        Host.Step();
+        Assert.Equal(objects - 1, World.ActiveScene.RootCount + World.PersistentScene.RootCount);
+        Assert.Empty(World.FindAll<SceneProbe>());
+        Assert.Empty(World.FindAll<GlobalProbe>());
+    }
+
+    [Fact]
+    public void A_destroyed_first_singleton_creator_does_not_block_the_next_copy()
+    {
+        var first = Make("First", typeof(Payload), typeof(PayloadCreator));
+        EngineObject.Destroy(first);
+        var second = Make("Second", typeof(Payload), typeof(PayloadCreator));
+        Host.Step();
+        var third = Make("Third", typeof(Payload), typeof(PayloadCreator));
+
+        Assert.True(second.IsAlive);
+        Assert.True(second.Scene.IsPersistent);
+        Assert.Same(second.GetComponent<Payload>(), PayloadCreator.instance);
+        Assert.False(third.IsAlive);
+    }
 }

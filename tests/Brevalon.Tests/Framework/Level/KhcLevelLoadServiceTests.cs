@@ -108,16 +108,46 @@ public sealed class KhcLevelLoadServiceTests : GameTest
         Assert.Equal("Level3", Loaded);
     }
 
-    [Theory]
-    [InlineData(new[] { "Boot" }, "Couldn't load level at index '0' because of not found in build settings")]
-    [InlineData(new[] { "Boot", "Level1", "Level2" }, "Couldn't load level at index '0' because of not found in level scenes indexes")]
-    public void A_level_that_is_not_catalogued_is_an_error_and_nothing_loads(string[] scenes, string error)
+    [Fact]
+    public void With_no_level_scenes_start_up_is_an_error_and_nothing_loads()
     {
-        Start(scenes);
+        Start("Boot");
         Assert.Equal("Untitled", Loaded);
         var entry = Assert.Single(LogRing.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(error, entry.Message);
+        Assert.Equal("Couldn't load level at index '0' because of not found in build settings", entry.Message);
         Assert.Same(_service, entry.Context);
+    }
+
+    [Fact]
+    public void Loading_a_level_number_no_scene_carries_is_an_error_and_the_loaded_level_stays()
+    {
+        Start("Boot", "Level0", "Level1");
+        _service.LoadLevel(7);
+        Settle();
+        Assert.Equal("Level0", Loaded);
+        var entry = Assert.Single(LogRing.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("Couldn't load level at index '7' because of not found in level scenes indexes", entry.Message);
+    }
+
+    // A stored level outside the catalogue, or at a position no scene is numbered for, is brought back by the
+    // next-level rule: to the first entry, then past tutorials once the first pass is over.
+    [Theory]
+    [InlineData(5, 11, new[] { "Boot", "TutorialLevel0", "Level1", "Level2" }, "Level1", "is outside the 3 level scenes")]
+    [InlineData(5, 1, new[] { "Boot", "TutorialLevel0", "Level1", "Level2" }, "TutorialLevel0", "is outside the 3 level scenes")]
+    [InlineData(-2, 9, new[] { "TutorialLevel0", "TutorialLevel1", "Level2" }, "Level2", "is outside the 3 level scenes")]
+    [InlineData(2, 9, new[] { "Boot", "TutorialLevel0", "Level1", "Level3" }, "Level1", "is the number of none of the 3 level scenes")]
+    [InlineData(0, 0, new[] { "Boot", "Level1", "Level2" }, "Level1", "is the number of none of the 2 level scenes")]
+    [InlineData(4, 9, new[] { "TutorialLevel0", "TutorialLevel1" }, "TutorialLevel0", "is outside the 2 level scenes")]
+    public void A_stored_level_that_names_no_level_resumes_where_the_next_level_step_would_go(
+        int stored, int fake, string[] scenes, string resumed, string why)
+    {
+        Store.SetString("LevelInfo", $"{{\"CurrentLevelIndex\":{stored},\"FakeLevelIndex\":{fake}}}");
+        Start(scenes);
+
+        Assert.Equal(resumed, Loaded);
+        Assert.Empty(Errors);
+        Assert.Contains(Warnings, w => w.StartsWith($"The level record's current level index '{stored}' {why}; play goes back to '{resumed}'", StringComparison.Ordinal));
+        Assert.Equal(fake, Record.FakeLevelIndex);
     }
 
     [Fact]
@@ -163,6 +193,29 @@ public sealed class KhcLevelLoadServiceTests : GameTest
         // The wrap goes to level index 5, which is no catalogue position: the next step cannot choose a level.
         var e = Assert.Throws<InvalidOperationException>(() => KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext()));
         Assert.Equal("No next level can be chosen: the level scenes are not numbered 0 to 1 in build order (TutorialLevel5, Level6).", e.Message);
+    }
+
+    [Fact]
+    public void A_level_scene_loads_now_or_in_the_background_with_the_mode_and_physics_it_is_given()
+    {
+        Start("Boot", "Level0", "Level1");
+
+        var added = Catalogue[1].Load(new LoadSceneParameters(LoadSceneMode.Additive, LocalPhysicsMode.Physics3D));
+        Assert.Equal("Level0,Level1", Loaded);
+        Assert.Equal(LocalPhysicsMode.Physics3D, added.LocalPhysicsMode);
+
+        var beside = Catalogue[0].LoadAsync(new LoadSceneParameters(LoadSceneMode.Additive, LocalPhysicsMode.None));
+        Settle();
+        Assert.Equal("Level0,Level1,Level0", Loaded);
+        Assert.Equal(LocalPhysicsMode.None, beside.Scene!.LocalPhysicsMode);
+
+        var replacing = Catalogue[1].LoadAsync(new LoadSceneParameters(LoadSceneMode.Single, LocalPhysicsMode.Physics3D));
+        Settle();
+        Assert.Equal("Level1", Loaded);
+        Assert.Equal(LocalPhysicsMode.Physics3D, replacing.Scene!.LocalPhysicsMode);
+        Assert.True(added.Physics.IsEnded);
+        Assert.False(replacing.Scene.Physics.IsEnded);
+        Assert.Equal(["load Level0", "load Level1", "load Level0", "unload Level0", "unload Level1", "unload Level0", "load Level1"], _events);
     }
 
     [Fact]

@@ -1,0 +1,10 @@
+namespace Brevalon.AvatarMaker;
+
+public enum HairStyle
+{
+    Short,
+    Bun,
+    Long,
+    Spiky,
+    Cap,
+}
