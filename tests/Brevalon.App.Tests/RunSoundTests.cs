@@ -13,28 +13,6 @@ public sealed class RunSoundTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "brevalon-sound-run-" + Guid.NewGuid().ToString("N"));
 
-    private string Content => Path.Combine(_root, "content");
-
-    public RunSoundTests()
-    {
-        var shipped = RepositoryContent();
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Content, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        // The tutorial level with the level sounds placed in it.
-        var tutorial = Path.Combine(Content, "scenes", "TutorialLevel0.scene.json");
-        var text = File.ReadAllText(tutorial);
-        if (!text.Contains("LevelSounds", StringComparison.Ordinal))
-        {
-            const string screens = "\"prefab\": \"LevelScreens\"\n    },";
-            Assert.Contains(screens, text);
-            File.WriteAllText(tutorial, text.Replace(screens, screens + "\n    { \"prefab\": \"LevelSounds\" },", StringComparison.Ordinal));
-        }
-    }
-
     private static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -48,7 +26,7 @@ public sealed class RunSoundTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = AppCommandLine.Run([.. args, "--content", Content], stdout, stderr);
+        int code = AppCommandLine.Run([.. args, "--content", RepositoryContent()], stdout, stderr);
         Assert.True(code == 0, stderr.ToString());
         return (stdout.ToString(), stderr.ToString());
     }

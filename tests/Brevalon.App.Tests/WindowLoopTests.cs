@@ -78,6 +78,7 @@ public sealed class WindowLoopTests : IDisposable
         if (!Directory.Exists("/dev/snd")) Assert.Equal(1, soundLines);
         else Assert.InRange(soundLines, 0, 1);
         Assert.Equal(151 * 735, window.Samples.Length);
+        Assert.Contains(window.Cues, c => c.Label == "landing-thump"); // the character drops into the first seat
         Assert.Equal(headless.Cues, window.Cues);
         Assert.Equal(headless.Samples, window.Samples);
     }
