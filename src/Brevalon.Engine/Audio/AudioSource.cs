@@ -7,8 +7,10 @@ namespace Brevalon.Engine;
 /// the source goes away; loops stop with it.
 /// </summary>
 /// <remarks>
-/// In a world without an <see cref="AudioModule"/> it is silent. A clip name the world does not know is
-/// logged once (naming the object and the sounds there are) and the source stays silent.
+/// In a world without an <see cref="AudioModule"/>, or whose module knows no clips at all (a tool or a test
+/// that loads scenes without setting up the game's sounds), it is silent. A clip name that a world with
+/// sounds does not know is logged once (naming the object and the sounds there are) and the source stays
+/// silent.
 /// </remarks>
 public class AudioSource : Behaviour
 {
@@ -75,7 +77,7 @@ public class AudioSource : Behaviour
         if (_resolved is not null && ReferenceEquals(_resolvedName, clip)) return _resolved;
         _resolved = m.Clips.Find(clip);
         _resolvedName = clip;
-        if (_resolved is null && !_reported)
+        if (_resolved is null && !_reported && m.Clips.Count > 0)
         {
             _reported = true;
             Log.Error($"The sound source on '{SceneObject.GetPath()}' plays '{clip}', which is not a known sound; it stays silent. Known sounds: {string.Join(", ", m.Clips.All.Select(c => c.Name).Order(StringComparer.Ordinal))}.", this);

@@ -86,6 +86,11 @@ public sealed class AudioModuleTests : EngineTest
     [Fact]
     public void A_source_naming_an_unknown_sound_says_so_once_and_stays_silent_and_a_loop_ends_with_its_source()
     {
+        var early = Make("Early").AddComponent<AudioSource>();
+        early.clip = "blip";
+        early.Play(); // no sounds set up in this world yet: silent, and nothing to report
+        Assert.Empty(Errors);
+
         Host.Audio.Clips.Add(Blip());
         var wrong = Make("Wrong").AddComponent<AudioSource>();
         wrong.clip = "blop";
