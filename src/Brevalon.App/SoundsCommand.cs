@@ -12,7 +12,7 @@ public static class SoundsCommand
         if (PathChecks.FileTarget(Path.Combine(folder, "x.wav"), "sound folder") is { } problem)
         {
             stderr.WriteLine(problem);
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
         try
         {
@@ -27,8 +27,8 @@ public static class SoundsCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"Could not write the sounds to {folder}: {e.Message}");
-            return GameRun.ExitWriteFailed;
+            return ExitCodes.Failed;
         }
-        return AppCommandLine.ExitOk;
+        return ExitCodes.Ok;
     }
 }

@@ -34,7 +34,7 @@ public class SteadyFrameAllocationTests : GameTest
         }
         else
         {
-            World.InputSource = new Autoplayer();
+            Host.Input = new Autoplayer();
             bool won = false;
             KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => won = true);
             World.AddModule(new LevelAutoStart()).StartSoon();
