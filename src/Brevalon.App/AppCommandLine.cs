@@ -40,6 +40,8 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
+        var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE", Description = "Write what the run played to FILE as WAV (16-bit mono, 44.1 kHz, the mix on the game's clock), with a marker named after each sound where it starts." };
+        root.Options.Add(audioOut);
         root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
@@ -50,6 +52,12 @@ public static class AppCommandLine
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(DataDir(parse), stdout, stderr));
         root.Subcommands.Add(prefs);
+
+        var soundsFolder = new Argument<string>("folder") { Description = "Where to write the WAV files." };
+        var sounds = new Command("sounds", "Write every sound the game makes to a folder as WAV (16-bit mono, 44.1 kHz) and print its length and loudness.");
+        sounds.Arguments.Add(soundsFolder);
+        sounds.SetAction(parse => SoundsCommand.Write(parse.GetValue(soundsFolder)!, stdout, stderr));
+        root.Subcommands.Add(sounds);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
@@ -65,6 +73,7 @@ public static class AppCommandLine
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
+                AudioOut = parse.GetValue(audioOut),
             }, stdout, stderr);
         });
 

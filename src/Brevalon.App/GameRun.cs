@@ -36,7 +36,7 @@ public static class GameRun
             if (script is null) return ExitCodes.Usage;
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
-        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file") })
+        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file"), (options.AudioOut, "sound file") })
         {
             if (target is not null && PathChecks.FileTarget(target, what) is { } targetProblem)
             {
@@ -92,10 +92,27 @@ public static class GameRun
 
         InputRecorder? recorder = null;
         LevelOutcomeWatcher? outcomes = null;
+        WavFileOutput? audioOut = null;
+        try
+        {
         using (session)
         {
             var host = session.Host;
             var world = session.World;
+            if (options.AudioOut is { } audioPath)
+            {
+                try
+                {
+                    if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
+                    audioOut = new WavFileOutput(audioPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
+                    return ExitCodes.Usage;
+                }
+                host.Audio.AddOutput(audioOut);
+            }
             // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
             world.Random.Reseed(options.Seed);
             if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
@@ -180,6 +197,20 @@ public static class GameRun
                 }
                 stderr.WriteLine($"Wrote the last frame to {written}.");
             }
+        }
+        }
+        finally
+        {
+            // Closed on every way out, so that the file always has its header and markers.
+            audioOut?.Dispose();
+        }
+        if (audioOut is not null)
+        {
+            // The session has quit the world: the mix is complete up to the last frame.
+            long samples = audioOut.SamplesWritten;
+            audioOut.Dispose();
+            stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
+                options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }
         if (recorder is not null)
         {

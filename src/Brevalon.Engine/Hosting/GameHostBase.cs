@@ -4,8 +4,8 @@ namespace Brevalon.Engine;
 
 /// <summary>
 /// What every host does around the loop: a fresh world, process-wide game state reset, R3's providers pointed
-/// at the world's loop, the log's sinks (console, file under the data folder, the in-memory ring), and the
-/// loop itself. A host differs only in its hooks: <see cref="BeginFrame"/> (a window reads its size and keys,
+/// at the world's loop, the log's sinks (console, file under the data folder, the in-memory ring), the
+/// world's sound mixer, and the loop itself. A host differs only in its hooks: <see cref="BeginFrame"/> (a window reads its size and keys,
 /// and stops once closed), <see cref="NextFrameSeconds"/> (a window measures it) and <see cref="RunEnded"/>.
 /// </summary>
 public abstract class GameHostBase : IGameHost
@@ -37,11 +37,15 @@ public abstract class GameHostBase : IGameHost
             }
         }
         InstallReactive(World);
+        Audio = World.AddModule(new AudioModule());
     }
 
     public HostOptions Options { get; }
 
     public World World { get; }
+
+    /// <summary>The world's sound: the mixer runs with or without a device (the window host adds one when it can).</summary>
+    public AudioModule Audio { get; }
 
     public IInputSource? Input
     {
