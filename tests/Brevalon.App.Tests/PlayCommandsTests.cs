@@ -9,14 +9,17 @@ public sealed class PlayCommandsTests : IDisposable
     private int Run(params string[] args) => AppCommandLine.Run(args, _out, _err);
 
     [Fact]
-    public void Validate_reports_a_build_list_without_levels_as_a_failure()
+    public void Validate_loads_the_boot_scene_and_fails_on_a_broken_one_as_the_game_does()
     {
         var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/Boot.scene.json\" ] }");
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.scene.json"), "{ \"objects\": [] }");
-        Assert.Equal(PlayCommands.ExitValidationFailed, Run("validate", "--content", content));
-        Assert.Contains("no level scenes", _err.ToString());
+        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/Level0.scene.json\" ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Boot.scene.json"), "{ \"objects\": [ { \"name\": \"Services\", \"components\": [ { \"type\": \"NoSuchService\" } ] } ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Level0.scene.json"), "{ \"objects\": [] }");
+
+        Assert.Equal(3, Run("validate", "--content", content));
+        Assert.Equal("Boot             FAILED", _out.ToString().Trim());
+        Assert.Equal("content/scenes/Boot.scene.json: object 'Services', field 'NoSuchService': unknown type 'NoSuchService' (not registered)", _err.ToString().Trim());
     }
 
     [Theory]
@@ -27,7 +30,7 @@ public sealed class PlayCommandsTests : IDisposable
         Directory.CreateDirectory(_root);
         File.WriteAllText(Path.Combine(_root, "bad.txt"), "0.5 wiggle 1 2\n");
         int code = Run("--headless", "--input-script", Path.Combine(_root, file), "--data-dir", Path.Combine(_root, "data"));
-        Assert.Equal(AppCommandLine.ExitUsage, code);
+        Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(message, _err.ToString());
     }
 
