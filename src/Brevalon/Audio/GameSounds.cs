@@ -23,7 +23,7 @@ public static class GameSounds
     /// <summary>Targets for the loudest 400 ms, K-weighted (LUFS): the big moments loudest, the interface and the music under them.</summary>
     public static readonly IReadOnlyDictionary<string, double> LoudnessTargets = new Dictionary<string, double>
     {
-        [LaunchWhoosh] = -18,
+        [LaunchWhoosh] = -16,
         [LandingThump] = -18,
         [SnackChime] = -19,
         [CountdownTick] = -24,
@@ -126,7 +126,9 @@ public static class GameSounds
         const double len = 1.45;
         var b = new SoundBuffer(len, seed: 31);
         b.Tone(0, 0.8, t => (1150 * Math.Pow(300.0 / 1150, t / 0.8)) * (1 + 0.02 * Math.Sin(2 * Math.PI * 6 * t)), Waveform.Triangle,
-            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.55);
+            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.9);
+        b.Tone(0, 0.8, t => 2 * (1150 * Math.Pow(300.0 / 1150, t / 0.8)) * (1 + 0.02 * Math.Sin(2 * Math.PI * 6 * t)), Waveform.Sine,
+            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.2);
         b.Noise(0, 0.8, SoundBuffer.Swell(0.03, 0.3, 0.8), FilterKind.BandPass, t => 1150 * Math.Pow(300.0 / 1150, t / 0.8), resonance: 0.15, gain: 0.08);
         Vowel(b, 0.62, 0.8, t => 215 - 55 * t / 0.8, [(480, 1.0), (820, 0.55), (2600, 0.06)]);
         return b.FadeEdges().Data;
