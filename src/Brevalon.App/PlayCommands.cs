@@ -41,6 +41,7 @@ public static class PlayCommands
         }
 
         bool ok = true;
+        var sweep = new Levels.ThrowSweep(contentRoot, GameContent.CreateRegistry());
         foreach (var level in levels)
         {
             LevelRun played, noPower, left, right;
@@ -63,6 +64,7 @@ public static class PlayCommands
             ok &= Check(stdout, "no power", noPower, noPower.Outcome == "failed" && noPower.FirstLaunch == System.Numerics.Vector3.Zero);
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
+            ok &= GreenCheck(stdout, sweep.Sweep(level));
         }
         // Every generated level file must be what its description gives today.
         try
@@ -76,6 +78,18 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
+    }
+
+    /// <summary>A green release must land in the seat it marked (95 % of them at least), a white one must not (5 % at most).</summary>
+    public const double GreenLandedMinimum = 0.95, WhiteLandedMaximum = 0.05;
+
+    private static bool GreenCheck(TextWriter stdout, Levels.SweepTally t)
+    {
+        bool ok = t.GreenShare >= GreenLandedMinimum && t.WhiteShare <= WhiteLandedMaximum;
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  {0,-12} {1}: {2} of {3} green releases landed ({4:0.0} %), {5} of {6} white releases landed ({7:0.0} %)",
+            "green line", ok ? "ok" : "FAILED", t.GreenLanded, t.Green, t.GreenShare * 100, t.WhiteLanded, t.White, t.WhiteShare * 100));
+        return ok;
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)
