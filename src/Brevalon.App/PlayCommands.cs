@@ -38,7 +38,7 @@ public static class PlayCommands
         }
 
         bool ok = true;
-        var sweep = new Levels.ThrowSweep(contentRoot, GameContent.CreateRegistry());
+        var sweep = new Levels.ThrowSweep(contentRoot);
         foreach (var level in levels)
         {
             LevelRun played, noPower, left, right;

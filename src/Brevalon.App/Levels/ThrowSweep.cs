@@ -19,7 +19,7 @@ public sealed record SweepTally(string Level, int Green, int GreenLanded, int Wh
 /// or the level is lost. A green release should land in the seat the line marked, a white one nowhere.
 /// Each release is a fresh load of the level, played by the real frame loop.
 /// </summary>
-public sealed class ThrowSweep(string contentRoot, ComponentRegistry registry)
+public sealed class ThrowSweep(string contentRoot)
 {
     /// <summary>Degrees between two swept headings.</summary>
     public float Step { get; init; } = 2f;
@@ -53,24 +53,24 @@ public sealed class ThrowSweep(string contentRoot, ComponentRegistry registry)
 
     private int CountChairs(string level)
     {
-        using var run = new Run(contentRoot, registry, level);
+        using var run = new Run(contentRoot, level);
         return run.World.FindAll<ChairController>().Length;
     }
 
     /// <summary>One release from chair <paramref name="throwIndex"/> at <paramref name="heading"/>: whether the line was green and whether the character landed where it said (a white one: anywhere).</summary>
     public (bool Green, bool Landed) Release(string level, int throwIndex, float heading)
     {
-        using var run = new Run(contentRoot, registry, level);
+        using var run = new Run(contentRoot, level);
         var world = run.World;
         var chair = world.FindAll<ChairController>()[throwIndex];
         var player = world.FindFirst<PlayerControl>()!;
         var body = player.GetComponent<Collider>()!;
         chair.GetComponentInChildren<SittingPoint>()!.Catch(body);
         // The chair's own turn and the seating pose are over, the chair is current and counting down.
-        run.Host.StepSeconds(0.7);
+        run.Host.Run(42);
         chair.Transform.Rotation = ChairController.RotationLimiter(MathEx.Euler(0f, heading, 0f), chair.rotationlimit);
         run.Input.Hold(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.28f));
-        run.Host.Step(2);
+        run.Host.Run(2);
         var projector = world.FindFirst<DrawProjection>()!;
         var line = projector.GetComponent<LineRenderer>()!;
         IChairController? marked = null;
@@ -119,29 +119,24 @@ public sealed class ThrowSweep(string contentRoot, ComponentRegistry registry)
     /// <summary>A level loaded headless and started, with a pointer the sweep holds and lets go.</summary>
     private sealed class Run : IDisposable
     {
-        private readonly IPreferencesStore _previousStore = Preferences.Store;
+        private readonly GameSession _session;
 
-        public Run(string contentRoot, ComponentRegistry registry, string level)
+        public Run(string contentRoot, string level)
         {
-            Preferences.Store = new MemoryPreferencesStore();
-            Host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
-            World.AddModule(new SceneManager(contentRoot, registry)).LoadScene(level);
-            World.InputSource = Input;
+            _session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = LogLevel.Error });
+            _session.Scenes.LoadScene(level);
+            Host.Input = Input;
             World.AddModule(new LevelAutoStart()).StartSoon();
-            Host.Step(3);
+            Host.Run(3);
         }
 
-        public HeadlessHost Host { get; }
+        public IGameHost Host => _session.Host;
 
-        public World World => Host.World;
+        public World World => _session.World;
 
         public HeldPointer Input { get; } = new();
 
-        public void Dispose()
-        {
-            Host.Dispose();
-            Preferences.Store = _previousStore;
-        }
+        public void Dispose() => _session.Dispose();
     }
 
     /// <summary>An input source with one pointer that is pressed at a point, held still, and let go.</summary>
