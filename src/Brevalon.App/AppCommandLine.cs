@@ -21,6 +21,7 @@ public static class AppCommandLine
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
         var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the run's random choices (the autoplayer's and the scenes'); the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Start with debug drawing on: colliders, figure bounds, snacks and the predicted throw drawn over the scene (F3 toggles it in the window)." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
         foreach (var pathOption in new[] { screenshot, dataDir, inputScript, content }) RefuseOptionLikeValues(pathOption);
@@ -40,6 +41,7 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
+        root.Options.Add(gizmos);
         var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE", Description = "Write what the run played to FILE as WAV (16-bit mono, 44.1 kHz, the mix on the game's clock), with a marker named after each sound where it starts." };
         root.Options.Add(audioOut);
         root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
@@ -74,6 +76,7 @@ public static class AppCommandLine
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
                 AudioOut = parse.GetValue(audioOut),
+                Gizmos = parse.GetValue(gizmos),
             }, stdout, stderr);
         });
 
