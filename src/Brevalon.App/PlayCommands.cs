@@ -20,22 +20,8 @@ public static class PlayCommands
     /// </summary>
     public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
-        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
-        if (contentRoot is null) return ExitCodes.Content;
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
         var runner = new LevelRunner(contentRoot);
-        IReadOnlyList<string> levels;
-        try
-        {
-            var display = ContentCommands.BuildListDisplay(contentRoot);
-            levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
-            if (levels.Count == 0)
-                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine(e.Message);
-            return ExitCodes.Content;
-        }
 
         bool ok = true;
         foreach (var level in levels)
@@ -73,6 +59,47 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
+    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
+    {
+        if (AimNoiseReport.ParseSigmas(sigmasText, out var problem) is not { } sigmas)
+        {
+            stderr.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
+        try
+        {
+            if (tallyLevel is not null) return AimNoiseReport.TallyOne(contentRoot, tallyLevel, sigmas[0], runs, seed, stdout);
+            return AimNoiseReport.Run(contentRoot, levels, sigmas, runs, seed, jobs, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
+    }
+
+    /// <summary>The content folder and its level scenes in build order, or null after saying what is wrong.</summary>
+    private static (string Root, IReadOnlyList<string> Levels)? CatalogueLevels(string? contentOption, TextWriter stderr)
+    {
+        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
+        if (contentRoot is null) return null;
+        try
+        {
+            var display = ContentCommands.BuildListDisplay(contentRoot);
+            var levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
+            if (levels.Count == 0)
+                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+            return (contentRoot, levels);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)
