@@ -118,10 +118,17 @@ public static class AimNoiseReport
     private static LevelTally? TallyInChild(string contentRoot, string level, double sigma, int runs, int seed, out string? problem)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var self = Environment.ProcessPath ?? "dotnet";
-        start.FileName = self;
-        // Started as "dotnet Brevalon.App.dll": the child needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(AimNoiseReport).Assembly.Location);
+        // The program's own executable when that is what runs; else (started as "dotnet Brevalon.App.dll",
+        // or from a test host) the runtime with the program's assembly.
+        var self = Environment.ProcessPath;
+        var assembly = typeof(AimNoiseReport).Assembly.Location;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(assembly)) start.FileName = self;
+        else
+        {
+            start.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+                : self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+            start.ArgumentList.Add(assembly);
+        }
         foreach (var a in new[] { "validate", "--content", contentRoot, "--aim-noise", sigma.ToString("R", CultureInfo.InvariantCulture),
                      "--runs", runs.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--tally-level", level })
             start.ArgumentList.Add(a);
