@@ -21,8 +21,10 @@ public static class AppCommandLine
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
         var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the run's random choices (the autoplayer's and the scenes'); the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Start with debug drawing on: colliders, figure bounds, snacks and the predicted throw drawn over the scene (F3 toggles it in the window)." };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
+        foreach (var pathOption in new[] { screenshot, dataDir, inputScript, content }) RefuseOptionLikeValues(pathOption);
         // The data folder of every command: the option, else the per-user folder.
         string DataDir(ParseResult parse) => parse.GetValue(dataDir) ?? DataFolder.Default();
 
@@ -33,11 +35,13 @@ public static class AppCommandLine
         root.Options.Add(screenshot);
         root.Options.Add(content);
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write the run's pointer input to FILE as an input script; with --autoplay or --input-script, --input-script FILE replays it frame for frame." };
+        RefuseOptionLikeValues(record);
         root.Options.Add(autoplay);
         root.Options.Add(levels);
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
+        root.Options.Add(gizmos);
         var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE", Description = "Write what the run played to FILE as WAV (16-bit mono, 44.1 kHz, the mix on the game's clock), with a marker named after each sound where it starts." };
         root.Options.Add(audioOut);
         root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
@@ -88,6 +92,7 @@ public static class AppCommandLine
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
                 AudioOut = parse.GetValue(audioOut),
+                Gizmos = parse.GetValue(gizmos),
             }, stdout, stderr);
         });
 
@@ -118,6 +123,23 @@ public static class AppCommandLine
             return null;
         },
     };
+
+    /// <summary>
+    /// An option naming a file or folder. A value that looks like an option ("--data-dir --autoplay") is
+    /// refused rather than taken as a name: it is nearly always a forgotten value.
+    /// </summary>
+    private static void RefuseOptionLikeValues(Option<string?> option)
+    {
+        var name = option.Name;
+        option.Validators.Add(r =>
+        {
+            foreach (var token in r.Tokens)
+            {
+                if (token.Value.StartsWith('-') && token.Value.Length > 1)
+                    r.AddError($"{name} takes the name of a file or folder, not '{token.Value}' (to name one that starts with '-', write ./{token.Value}).");
+            }
+        });
+    }
 
     private static int ParseSeed(System.CommandLine.Parsing.ArgumentResult r)
     {
