@@ -47,7 +47,23 @@ public static class AppCommandLine
         root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
-        validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
+        var aimNoise = new Option<string?>("--aim-noise") { HelpName = "SIGMA[,SIGMA...]", Description = "Instead of the checks, play each level --runs times with a Gaussian heading error of SIGMA degrees per throw and human reaction times; print win rates and what ended the lost runs." };
+        var runs = CountOption("--runs", "Runs per level and sigma with --aim-noise (default 200).", minimum: 1);
+        var sweepSeed = new Option<int>("--seed") { HelpName = "S", Description = "Seed of the --aim-noise runs (default 1).", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var jobs = CountOption("--jobs", "Processes that play the --aim-noise runs side by side (default: half the processors).", minimum: 1);
+        // Internal: one level of a sweep, played by a child process that prints its tally.
+        var tallyLevel = new Option<string?>("--tally-level") { Hidden = true };
+        validate.Options.Add(aimNoise);
+        validate.Options.Add(runs);
+        validate.Options.Add(sweepSeed);
+        validate.Options.Add(jobs);
+        validate.Options.Add(tallyLevel);
+        validate.SetAction(parse => parse.GetValue(aimNoise) is { } noise
+            ? PlayCommands.ValidateAimNoise(parse.GetValue(content), noise, (int)(parse.GetValue(runs) ?? 200), parse.GetValue(sweepSeed),
+                (int)(parse.GetValue(jobs) ?? Math.Max(1, Environment.ProcessorCount / 2)), parse.GetValue(tallyLevel), stdout, stderr)
+            : parse.GetValue(runs) is not null
+                ? Refuse(stderr, "--runs goes with --aim-noise.")
+                : PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
         root.Subcommands.Add(validate);
         root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 
@@ -87,6 +103,12 @@ public static class AppCommandLine
             return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static int Refuse(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        return ExitCodes.Usage;
     }
 
     /// <summary>An option taking a whole number of <paramref name="minimum"/> or more, with a message that says so when it gets anything else.</summary>
