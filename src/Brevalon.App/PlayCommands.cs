@@ -27,6 +27,8 @@ public static class PlayCommands
         try
         {
             var display = ContentCommands.BuildListDisplay(contentRoot);
+            var buildList = BuildList.Load(contentRoot);
+            if (buildList.IsSamples) return ValidateSamples(contentRoot, buildList, stdout, stderr);
             levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
             if (levels.Count == 0)
                 throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
@@ -72,6 +74,48 @@ public static class PlayCommands
             return ExitCodes.Content;
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
+        return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>Seconds each sample scene runs in <c>validate</c>: long enough for a scene that loads the next after a delay to do so.</summary>
+    public const double SampleSeconds = 10.0;
+
+    /// <summary>
+    /// A folder of sample scenes: each scene of the build list is loaded on its own in a fresh session and run
+    /// headless for <see cref="SampleSeconds"/>; a line per scene, and exit 0 only when every scene loaded and
+    /// ran without an error in the log (a content error exits 3, as at start-up).
+    /// </summary>
+    private static int ValidateSamples(string contentRoot, BuildList buildList, TextWriter stdout, TextWriter stderr)
+    {
+        if (buildList.Count == 0)
+        {
+            stderr.WriteLine($"{ContentCommands.BuildListDisplay(contentRoot)}, field 'scenes': the sample build list is empty: there is no scene to check");
+            return ExitCodes.Content;
+        }
+        bool ok = true;
+        foreach (var entry in buildList.Entries)
+        {
+            using var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            int objects;
+            try
+            {
+                var scene = session.Scenes.LoadScene(entry.BuildIndex);
+                objects = scene.GetRootObjects().Length;
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Content;
+            }
+            session.Host.Run((long)Math.Round(SampleSeconds * 60));
+            var errors = session.Host.LogRing.Messages(LogLevel.Error).ToList();
+            var now = string.Join(", ", session.World.LoadedScenes.Select(s => s.Name));
+            bool clean = errors.Count == 0;
+            ok &= clean;
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1}: {2} root object(s), ran {3:0.0} s, now showing {4}{5}",
+                entry.Name, clean ? "ok" : "FAILED", objects, SampleSeconds, now, clean ? "" : $"; {errors.Count} error(s), the first: {errors[0]}"));
+        }
+        stdout.WriteLine(ok ? "Every sample scene loaded and ran without an error." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
