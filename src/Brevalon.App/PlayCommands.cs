@@ -120,6 +120,7 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "Every sample scene loaded and ran without an error." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
 
     /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
     public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
