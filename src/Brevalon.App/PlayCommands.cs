@@ -29,6 +29,7 @@ public static class PlayCommands
         if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
 
         bool ok = true;
+        var sweep = new Levels.ThrowSweep(contentRoot);
         foreach (var level in levels)
         {
             LevelRun played, noPower, left, right;
@@ -51,6 +52,7 @@ public static class PlayCommands
             ok &= Check(stdout, "no power", noPower, noPower.Outcome == "failed" && noPower.FirstLaunch == System.Numerics.Vector3.Zero);
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
+            ok &= GreenCheck(stdout, sweep.Sweep(level));
         }
         // Every generated level file must be what its description gives today.
         try
@@ -120,6 +122,18 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "Every sample scene loaded and ran without an error." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>A green release must land in the seat it marked (95 % of them at least), a white one must not (5 % at most).</summary>
+    public const double GreenLandedMinimum = 0.95, WhiteLandedMaximum = 0.05;
+
+    private static bool GreenCheck(TextWriter stdout, Levels.SweepTally t)
+    {
+        bool ok = t.GreenShare >= GreenLandedMinimum && t.WhiteShare <= WhiteLandedMaximum;
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  {0,-12} {1}: {2} of {3} green releases landed ({4:0.0} %), {5} of {6} white releases landed ({7:0.0} %)",
+            "green line", ok ? "ok" : "FAILED", t.GreenLanded, t.Green, t.GreenShare * 100, t.WhiteLanded, t.White, t.WhiteShare * 100));
+        return ok;
     }
 
     /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
