@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
 using Brevalon.Engine.Raylib;
+using Brevalon.Framework.Analytics.Sdk;
 using Brevalon.Framework.Level;
 
 namespace Brevalon.App;
@@ -35,7 +36,7 @@ public static class GameRun
             if (script is null) return ExitCodes.Usage;
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
-        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file") })
+        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file"), (options.AudioOut, "sound file") })
         {
             if (target is not null && PathChecks.FileTarget(target, what) is { } targetProblem)
             {
@@ -43,11 +44,24 @@ public static class GameRun
                 return ExitCodes.Usage;
             }
         }
-        if (PathChecks.WritableDataFolder(options.DataDirectory) is { } dataProblem)
+        if ((PathChecks.WritableDataFolder(options.DataDirectory)
+            ?? DataFolder.LayoutProblem(options.DataDirectory, LocalSdkSettings.AnalyticsFileName, LocalSdkSettings.PublisherFileName)) is { } dataProblem)
         {
             stderr.WriteLine(dataProblem);
             return ExitCodes.Usage;
         }
+        // One game per data folder, held for the whole run (before the host turns the log over).
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        }
+        catch (Exception e) when (e is DataFolderInUseException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
+        }
+        using var heldFolder = folderLock;
 
         GameSession session;
         try
@@ -69,6 +83,11 @@ public static class GameRun
         {
             stderr.WriteLine(e.Message);
             return ExitCodes.Content;
+        }
+        catch (StoreUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
         }
 
         // The recorded input is streamed to its file as the run goes, so a long run holds none of it in memory.
@@ -102,12 +121,30 @@ public static class GameRun
     {
         var contentRoot = session.Scenes.ContentRoot;
         LevelOutcomeWatcher? outcomes = null;
+        WavFileOutput? audioOut = null;
+        try
+        {
         using (session)
         {
             var host = session.Host;
             var world = session.World;
+            if (options.AudioOut is { } audioPath)
+            {
+                try
+                {
+                    if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
+                    audioOut = new WavFileOutput(audioPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
+                    return ExitCodes.Usage;
+                }
+                host.Audio.AddOutput(audioOut);
+            }
             // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
             world.Random.Reseed(options.Seed);
+            world.DebugDrawing.Enabled = options.Gizmos;
             if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
             else if (script is not null) host.Input = script;
             if (recordFile is not null && host.Input is { } source) host.Input = new InputRecorder(source, recordFile);
@@ -174,7 +211,7 @@ public static class GameRun
             {
                 outcomes.Dispose();
             }
-            if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
+            if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
             if (options.Headless)
             {
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
@@ -190,6 +227,20 @@ public static class GameRun
                 }
                 stderr.WriteLine($"Wrote the last frame to {written}.");
             }
+        }
+        }
+        finally
+        {
+            // Closed on every way out, so that the file always has its header and markers.
+            audioOut?.Dispose();
+        }
+        if (audioOut is not null)
+        {
+            // The session has quit the world: the mix is complete up to the last frame.
+            long samples = audioOut.SamplesWritten;
+            audioOut.Dispose();
+            stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
+                options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }
         if (recordFile is not null)
         {

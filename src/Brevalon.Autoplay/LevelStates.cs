@@ -30,13 +30,18 @@ public static class LevelStates
     public const string Heaviest = "Level8";
 
     /// <summary>Starts <paramref name="level"/> in a new session and plays it into <paramref name="state"/>.</summary>
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="level">The level scene's name.</param>
+    /// <param name="state">Where to bring it.</param>
+    /// <param name="loaded">Called once the level is loaded, before its first frame (sounds, debug drawing).</param>
     /// <exception cref="InvalidOperationException">The level never got there; the message says where it stopped.</exception>
-    public static GameSession Start(string contentRoot, string level, LevelState state)
+    public static GameSession Start(string contentRoot, string level, LevelState state, Action<World>? loaded = null)
     {
         var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = LogLevel.Error });
         try
         {
             session.Scenes.LoadScene(level);
+            loaded?.Invoke(session.World);
             Reach(session, state);
             return session;
         }

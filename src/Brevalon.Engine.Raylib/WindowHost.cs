@@ -7,7 +7,8 @@ namespace Brevalon.Engine.Raylib;
 /// Runs the world in a window: the same loop as <see cref="HeadlessHost"/> (<see cref="World.Step"/> once a
 /// frame), with the measured frame time, the window's mouse, touch and keyboard as input, and a renderer
 /// that draws and presents every frame. F11 toggles fullscreen; F3 toggles debug drawing. Closing the window (or the world asking to
-/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window.
+/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window. The world's mix
+/// plays on the default sound device; without one the game runs silent, with one warning in the log.
 /// </summary>
 /// <remarks>Only one window can be open in a process at a time.</remarks>
 public sealed class WindowHost : GameHostBase, IFrameCapture
@@ -46,7 +47,13 @@ public sealed class WindowHost : GameHostBase, IFrameCapture
         Input = Devices;
         World.DebugDrawing.ToggleKey = Key.F3;
         Renderer = World.AddModule(new RaylibRenderer(_window.ContentDirectory));
+        AudioDevice = RaylibAudioDevice.TryOpen(out var soundProblem);
+        if (AudioDevice is not null) Audio.AddOutput(AudioDevice);
+        else Log.Warning($"Sound is off: {soundProblem}; the game runs silent.");
     }
+
+    /// <summary>The sound device the mix plays on; null when the machine has none (the game runs silent).</summary>
+    public RaylibAudioDevice? AudioDevice { get; }
 
     /// <summary>The window's mouse, touch and keyboard (the input unless something else is set).</summary>
     public RaylibInputSource Devices { get; }
@@ -98,6 +105,11 @@ public sealed class WindowHost : GameHostBase, IFrameCapture
     {
         if (_closed) return;
         base.Dispose();
+        if (AudioDevice is not null)
+        {
+            Audio.RemoveOutput(AudioDevice);
+            AudioDevice.Dispose();
+        }
         Renderer.Dispose();
         RL.CloseWindow();
         _closed = true;

@@ -4,8 +4,8 @@ namespace Brevalon.Engine;
 
 /// <summary>
 /// What every host does around the loop: a fresh world, process-wide game state reset, R3's providers pointed
-/// at the world's loop, the log's sinks (console, file under the data folder, the in-memory ring), and the
-/// loop itself. A host differs only in its hooks: <see cref="BeginFrame"/> (a window reads its size and keys,
+/// at the world's loop, the log's sinks (console, file under the data folder, the in-memory ring), the
+/// world's sound mixer, and the loop itself. A host differs only in its hooks: <see cref="BeginFrame"/> (a window reads its size and keys,
 /// and stops once closed), <see cref="NextFrameSeconds"/> (a window measures it) and <see cref="RunEnded"/>.
 /// </summary>
 public abstract class GameHostBase : IGameHost
@@ -24,13 +24,28 @@ public abstract class GameHostBase : IGameHost
         LogRing = new MemoryLogSink(Options.LogRingCapacity);
         AddSink(LogRing);
         if (Options.ConsoleLogLevel is { } level) AddSink(new ConsoleLogSink(level));
-        if (Options.DataDirectory is { } data) AddSink(new FileLogSink(Path.Combine(data, "logs")));
+        if (Options.DataDirectory is { } data)
+        {
+            try
+            {
+                AddSink(new FileLogSink(Path.Combine(data, DataFolder.LogsFolder)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The log is not progress: without its file the run goes on, logging to the other sinks.
+                Log.Warning($"The log file in '{Path.Combine(data, DataFolder.LogsFolder)}' cannot be written ({e.Message}); this run logs to standard error only.");
+            }
+        }
         InstallReactive(World);
+        Audio = World.AddModule(new AudioModule());
     }
 
     public HostOptions Options { get; }
 
     public World World { get; }
+
+    /// <summary>The world's sound: the mixer runs with or without a device (the window host adds one when it can).</summary>
+    public AudioModule Audio { get; }
 
     public IInputSource? Input
     {

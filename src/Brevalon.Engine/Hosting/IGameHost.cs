@@ -15,6 +15,9 @@ public interface IGameHost : IDisposable
     /// <summary>The last log entries, for the in-game viewer and for tests.</summary>
     MemoryLogSink LogRing { get; }
 
+    /// <summary>The world's sound. Every host mixes on the world's clock; a host with a sound device also plays the mix on it.</summary>
+    AudioModule Audio { get; }
+
     /// <summary>Runs frames until the world asks to quit or <paramref name="maxFrames"/> ran; returns the frames run.</summary>
     long Run(long? maxFrames = null);
 

@@ -17,7 +17,17 @@ public sealed class BuildList
 
     private readonly BuildListEntry[] _entries;
 
-    public BuildList(IEnumerable<BuildListEntry> entries) => _entries = entries.ToArray();
+    public BuildList(IEnumerable<BuildListEntry> entries, bool isSamples = false)
+    {
+        _entries = entries.ToArray();
+        IsSamples = isSamples;
+    }
+
+    /// <summary>
+    /// True for a folder of sample scenes (<c>"samples": true</c> in build.json): scenes that show pieces of
+    /// the toolkit, not levels of the game, so <c>validate</c> loads and runs each of them instead of playing levels.
+    /// </summary>
+    public bool IsSamples { get; }
 
     public int Count => _entries.Length;
 
@@ -62,22 +72,21 @@ public sealed class BuildList
         var display = ContentPaths.Display(contentRoot, Path.GetFullPath(file));
         if (!File.Exists(file))
             throw new ContentException(display, null, null, $"the build list is missing (looked for {Path.GetFullPath(file)})");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(file), SceneFileReader.JsonOptions);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(display, null, null, $"cannot be read: {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = SceneFileReader.ReadDocument(contentRoot, Path.GetFullPath(file), display))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
                 throw new ContentException(display, null, "scenes", "expected an object with a \"scenes\" array of scene file paths");
+            bool samples = false;
             foreach (var p in root.EnumerateObject())
             {
+                if (p.Name == "samples")
+                {
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ContentException(display, null, p.Name, "expected true or false");
+                    samples = p.Value.GetBoolean();
+                    continue;
+                }
                 if (p.Name != "scenes") throw new ContentException(display, null, p.Name, "unknown key");
             }
             var entries = new List<BuildListEntry>();
@@ -91,10 +100,12 @@ public sealed class BuildList
                     ?? throw new ContentException(display, null, $"scenes[{index}]", $"'{path}' is not a relative path inside the content folder");
                 if (!File.Exists(full))
                     throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}' does not exist");
+                if (ContentPaths.FileProblem(contentRoot, full) is { } problem)
+                    throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}': {problem}");
                 entries.Add(new BuildListEntry(index, path, SceneName(path) ?? throw new ContentException(display, null, $"scenes[{index}]",
                     $"the scene file name '{Path.GetFileName(path)}' holds a dot before {SceneExtension}; a scene is named by its file name, so name the file '<name>{SceneExtension}' with no other dot")));
             }
-            return new BuildList(entries);
+            return new BuildList(entries, samples);
         }
     }
 }

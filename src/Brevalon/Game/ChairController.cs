@@ -20,6 +20,7 @@ public class ChairController : Behaviour, IChairController
     /// Degrees of turn per frame per unit of joystick deflection, for a frame of <see cref="ReferenceFrameSeconds"/>;
     /// longer or shorter frames turn in proportion, so the turn per second is the same at every frame rate.
     /// </summary>
+    [AuthoredRange(-10000, 10000)]
     public float rotationSpeed = 1f;
 
     /// <summary>The frame length <see cref="rotationSpeed"/> is authored for (60 frames a second).</summary>
@@ -29,8 +30,10 @@ public class ChairController : Behaviour, IChairController
     public Vector3 rotationlimit = new(0f, 30f, 0f);
 
     /// <summary>Launch speed; its absolute value is what gets armed.</summary>
+    [AuthoredRange(0, 1000)]
     public float shootPower = 22f;
 
+    [AuthoredRange(-10000, 10000)]
     public float joysticksensivity;
     public SceneObject? shoottestBall;
     public SceneObject? chairbackrotate;
@@ -182,8 +185,18 @@ public class ChairController : Behaviour, IChairController
     // Body contact makes a waiting chair current (without its countdown) and tells the projector about it.
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!isInitialized || isCurrentChair) return;
         if (collision.SceneObject.GetComponent<IPlayer>() is null) return;
+        Announce();
+    }
+
+    /// <summary>
+    /// The character has arrived (its body touched the chair, or the seat caught it): once the level has
+    /// started, a waiting chair becomes current without its countdown and <see cref="EventManager.OnSitDown"/>
+    /// tells the projector. Does nothing for a chair that is already current.
+    /// </summary>
+    public void Announce()
+    {
+        if (!isInitialized || isCurrentChair) return;
         debug.Log("Fired SitDown Event");
         EventManager.OnSitDown.Invoke(this);
         isCurrentChair = true;

@@ -26,7 +26,7 @@ public sealed record GameSessionOptions
 
 /// <summary>
 /// A started game: the host and its world, the log, the preferences store, the analytics files' folder, the
-/// component registry and the content's scene manager, set up in the one order that works (a new world
+/// component registry, the content's scene manager, the game's sounds and the sound settings, set up in the one order that works (a new world
 /// resets the process-wide settings, so the analytics folder is set after it). The program, validate, the
 /// tests and the benchmarks all start the game through it. Disposing quits the world (whose quit calls still
 /// save), then closes the store and the host.
@@ -84,6 +84,9 @@ public sealed class GameSession : IDisposable
             Preferences.Store = store;
             // After the host: starting a world resets the SDK settings.
             LocalSdkSettings.DataDirectory = options.DataDirectory;
+            // The sounds before any scene names one; the settings after the store, which keeps them.
+            Audio.GameSounds.Install(host.World);
+            host.World.AddModule(new Audio.SoundSettings());
             return new GameSession(host, scenes, store, previous, options.DataDirectory);
         }
         catch
