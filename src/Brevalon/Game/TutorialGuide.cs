@@ -1,0 +1,232 @@
+using System.Numerics;
+using Brevalon.Engine;
+using Brevalon.Framework.Level;
+using Brevalon.Toolkit.Tutorial;
+
+namespace Brevalon.Game;
+
+/// <summary>
+/// Teaches the first shot through the tutorial overlay, the first time the player plays the tutorial level:
+/// once the character sits in the first chair it points at the chair and says "Hold", then "Drag sideways to
+/// turn the chair", then "Let go when the line turns green", and after the launch shows the closing text with
+/// OK. The steps complete from what the player does with the chair (none of them waits for a touch of its
+/// own), so whoever plays, a person or the autoplayer, completes them with the same hold, drag and release.
+/// </summary>
+/// <remarks>
+/// <para>While "Hold" waits, the chair's countdown is kept full, and each later step starts it from full
+/// again, so reading does not cost the shot. While the closing text shows, game time stands still (the
+/// character hangs in the air): a tap on OK then cannot land the character in the next chair and launch it
+/// from there.</para>
+/// <para>When the overlay closes, finished or quit, the user record notes that the tutorial was seen and is
+/// saved at once; with that note set, the overlay stays closed.</para>
+/// </remarks>
+public class TutorialGuide : Behaviour
+{
+    /// <summary>The overlay; inactive until the first chair is ready.</summary>
+    public KorTutorialController? tutorial;
+
+    public KorTutorialItem? holdItem;
+    public KorTutorialItem? turnItem;
+    public KorTutorialItem? releaseItem;
+
+    /// <summary>Kept over the current chair: the target and indicator point of the first two steps.</summary>
+    public RectTransform? chairPoint;
+
+    /// <summary>Kept over the chair the shot should land in: the indicator point of the last step.</summary>
+    public RectTransform? nextChairPoint;
+
+    /// <summary>The pointing indicator, pulsed while it shows.</summary>
+    public Transform? indicator;
+
+    public string titleText = "How to play";
+    public string holdText = "Hold";
+    public string turnText = "Drag sideways to turn the chair";
+    public string releaseText = "Let go when the line turns green";
+    public string closingText = "That's it!\nFly from chair to chair\nto the sofa.";
+
+    /// <summary>Degrees the chair must turn while held to complete the turning step.</summary>
+    public float turnDegrees = 4f;
+
+    private readonly List<ChairController> _chairs = new();
+    private ChairController? _chair;
+    private ChairController? _next;
+    private bool _opened;
+    private bool _done;
+    private bool _frozen;
+    private float _timeScaleBefore = 1f;
+    private float _headingAtTurnStart;
+    private KorTutorialItem? _lastRunning;
+    private Action? _onAir;
+
+    /// <summary>True from the first step until the overlay closes.</summary>
+    public bool IsRunning => _opened && !_done;
+
+    protected override void Start()
+    {
+        if (tutorial.IsAlive()) tutorial!.SceneObject.SetActive(false);
+        if (!tutorial.IsAlive() || !holdItem.IsAlive() || !turnItem.IsAlive() || !releaseItem.IsAlive())
+        {
+            Log.Warning($"The tutorial guide '{SceneObject.GetPath()}' is missing its overlay or one of its three items; the tutorial does not run.", this);
+            _done = true;
+            return;
+        }
+        if (KhcUserInfoService.Instance?.UserInfo is { TutorialSeen: true })
+        {
+            _done = true;
+            return;
+        }
+        holdItem!.Text = holdText;
+        turnItem!.Text = turnText;
+        releaseItem!.Text = releaseText;
+        _onAir = HandleOnAirEvent;
+        EventManager.OnAir.AddListener(_onAir);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onAir is not null) EventManager.OnAir.RemoveListener(_onAir);
+        Unfreeze();
+    }
+
+    protected override void Update()
+    {
+        if (_done) return;
+        if (!_opened)
+        {
+            if (ReadyChair() is { } chair) Begin(chair);
+            return;
+        }
+        if (!tutorial!.SceneObject.ActiveSelf)
+        {
+            Finish();
+            return;
+        }
+        var running = tutorial.CurrentItem is { IsRunning: true } r ? r : null;
+        if (!ReferenceEquals(running, _lastRunning))
+        {
+            _lastRunning = running;
+            OnStepStarted(running);
+        }
+        if (ReferenceEquals(running, holdItem))
+        {
+            Countdown()?.Refill();
+            if (World.Input.PointerHeld) holdItem!.Complete();
+        }
+        else if (ReferenceEquals(running, turnItem) && _chair.IsAlive())
+        {
+            if (MathF.Abs(MathEx.DeltaAngle(_headingAtTurnStart, Heading(_chair!))) >= turnDegrees) turnItem!.Complete();
+        }
+        if (!_frozen && tutorial.Index >= tutorial.TutorialItemDefinitions.Count) Freeze();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsRunning) return;
+        // Camera moves are done by now: put the points over the chairs where they are drawn this frame.
+        if (_chair.IsAlive()) Place(chairPoint, SeatOf(_chair!));
+        if (_next.IsAlive()) Place(nextChairPoint, SeatOf(_next!));
+        if (indicator.IsAlive())
+        {
+            float k = 1f + 0.12f * MathF.Sin((float)World.Time.RealTimeSinceStart * 6f);
+            indicator!.LocalScale = new Vector3(k, k, 1f);
+        }
+    }
+
+    private void Begin(ChairController chair)
+    {
+        _chair = chair;
+        _next = NextChair(chair);
+        _opened = true;
+        tutorial!.SceneObject.SetActive(true);
+        tutorial.SetTitleText(titleText);
+        tutorial.SetLastInfoText(closingText);
+        if (_chair.IsAlive()) Place(chairPoint, SeatOf(_chair!));
+        if (_next.IsAlive()) Place(nextChairPoint, SeatOf(_next!));
+        // The chair is waiting: the first step starts now rather than after an OK press, which would launch it.
+        tutorial.NextTutorialItem();
+    }
+
+    private void OnStepStarted(KorTutorialItem? item)
+    {
+        if (item is null) return;
+        if (!ReferenceEquals(item, holdItem)) Countdown()?.Refill();
+        if (ReferenceEquals(item, turnItem) && _chair.IsAlive()) _headingAtTurnStart = Heading(_chair!);
+    }
+
+    // The chair launched (by the player, or by its countdown): whatever steps are left are done.
+    private void HandleOnAirEvent()
+    {
+        if (!IsRunning) return;
+        for (int guard = 0; guard < 8 && tutorial!.SceneObject.ActiveSelf && tutorial.CurrentItem is { IsRunning: true } item; guard++)
+            item.Complete();
+        Freeze();
+    }
+
+    private void Finish()
+    {
+        _done = true;
+        Unfreeze();
+        if (_onAir is not null) EventManager.OnAir.RemoveListener(_onAir);
+        var users = KhcUserInfoService.Instance;
+        if (users?.UserInfo is { } record)
+        {
+            record.TutorialSeen = true;
+            users.Save();
+        }
+    }
+
+    private void Freeze()
+    {
+        if (_frozen) return;
+        _frozen = true;
+        _timeScaleBefore = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+    }
+
+    private void Unfreeze()
+    {
+        if (!_frozen) return;
+        _frozen = false;
+        if (SceneObject.IsAlive()) World.Time.TimeScale = _timeScaleBefore;
+    }
+
+    private ChairController? ReadyChair()
+    {
+        _chairs.Clear();
+        World.FindAll(_chairs);
+        foreach (var c in _chairs)
+        {
+            if (!c.IsCurrentChair || !c.CanShoot) continue;
+            var timer = c.GetComponentInChildren<CountDownTimer>();
+            if (timer is null || timer.StartCountDown) return c;
+        }
+        return null;
+    }
+
+    private CountDownTimer? Countdown() => _chair.IsAlive() ? _chair!.GetComponentInChildren<CountDownTimer>() : null;
+
+    private ChairController? NextChair(ChairController chair)
+    {
+        float z = chair.Transform.Position.Z;
+        ChairController? best = null;
+        foreach (var c in _chairs)
+        {
+            float cz = c.Transform.Position.Z;
+            if (c != chair && cz > z + 1f && (best is null || cz < best.Transform.Position.Z)) best = c;
+        }
+        return best;
+    }
+
+    private static Vector3 SeatOf(ChairController chair)
+        => chair.GetComponentInChildren<SittingPoint>() is { } seat ? seat.Transform.Position : chair.Transform.Position;
+
+    private static float Heading(ChairController chair) => MathEx.ToEuler(chair.Transform.Rotation).Y;
+
+    private static void Place(RectTransform? point, Vector3 world)
+    {
+        if (!point.IsAlive() || Camera.Main is not { } cam) return;
+        var screen = cam.WorldToScreenPoint(world);
+        if (screen.Z <= 0f) return;
+        point!.AnchoredPosition = point.ScreenToAnchoredPosition(new Vector2(screen.X, screen.Y));
+    }
+}
