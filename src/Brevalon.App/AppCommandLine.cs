@@ -43,6 +43,7 @@ public static class AppCommandLine
         validate.Options.Add(content);
         validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
         root.Subcommands.Add(validate);
+        root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));

@@ -64,6 +64,16 @@ public static class PlayCommands
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
         }
+        // Every generated level file must be what its description gives today.
+        try
+        {
+            ok &= Levels.LevelsCommand.Report(Levels.LevelTool.Open(contentRoot), stdout);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ContentCommands.ExitContent;
+        }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
     }

@@ -43,6 +43,9 @@ public sealed class RaylibInputSource : IInputSource
         // A click shorter than a frame: down and up both show this frame.
         if (!down && input.PointerHeld) input.PointerUp();
 
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
+
         foreach (var (key, rk) in s_keys)
         {
             if (RL.IsKeyPressed(rk)) input.KeyDown(key);
@@ -71,6 +74,10 @@ public sealed class RaylibInputSource : IInputSource
         Key.RightControl => KeyboardKey.RightControl,
         Key.LeftAlt => KeyboardKey.LeftAlt,
         Key.RightAlt => KeyboardKey.RightAlt,
+        Key.PageUp => KeyboardKey.PageUp,
+        Key.PageDown => KeyboardKey.PageDown,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
         _ => KeyboardKey.Null,
     };
 

@@ -8,8 +8,8 @@ namespace Brevalon.Engine.Raylib;
 
 /// <summary>
 /// Draws the world into the window once a frame, in the render phase: the main camera's view of the mesh
-/// renderers (lit, then contact shadows, then transparent surfaces far to near), lines and particles, then
-/// the UI canvases on top. Frames are presented here, so a world stepped without this module draws nothing.
+/// renderers (lit, then contact shadows, then transparent surfaces far to near), lines and particles, the
+/// debug shapes when debug drawing is on, then the UI canvases on top. Frames are presented here, so a world stepped without this module draws nothing.
 /// </summary>
 public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
 {
@@ -216,7 +216,32 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawLinesAndParticles(ct);
+        DrawGizmos(World.DebugDrawing);
         RL.EndMode3D();
+    }
+
+    /// <summary>Debug shapes over everything else: no depth test, so a collider inside a wall still shows.</summary>
+    private static void DrawGizmos(DebugDrawing debug)
+    {
+        var shapes = debug.Shapes;
+        if (shapes.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(2f);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var c = ToRaylib(s.Color);
+            switch (s.Kind)
+            {
+                case GizmoShapeKind.Line: RL.DrawLine3D(ToGl(s.A), ToGl(s.B), c); break;
+                case GizmoShapeKind.WireSphere: RL.DrawSphereWires(ToGl(s.A), s.Radius, 8, 12, c); break;
+                case GizmoShapeKind.Sphere: RL.DrawSphereEx(ToGl(s.A), s.Radius, 8, 12, c); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawMesh(MeshRenderer r)

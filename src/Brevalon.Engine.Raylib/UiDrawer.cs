@@ -53,13 +53,48 @@ internal sealed class UiDrawer : IDisposable
         {
             var canvas = g.RectTransform.Canvas;
             float k = canvas?.ScaleFactor ?? 1f;
+            // A mask above the element (a scroll list's viewport) clips it; the fills' own scissors meet it.
+            _clip = RectMask.TryGetClip(g.SceneObject, out var clip) ? ToScreen(clip, k, screen.Height) : null;
+            if (_clip is { } c) BeginClip(c);
             switch (g)
             {
                 case Image img: DrawImage(img, k, screen.Height); break;
                 case TextLabel label: DrawLabel(label, k, screen.Height); break;
             }
+            if (_clip is not null) RL.EndScissorMode();
+            _clip = null;
         }
         _graphics.Clear();
+    }
+
+    private Rectangle? _clip;
+
+    /// <summary>Scissors to <paramref name="r"/>, within the element's clip when it has one.</summary>
+    private void BeginScissor(Rectangle r)
+    {
+        if (_clip is { } c) r = Overlap(r, c);
+        BeginClip(r);
+    }
+
+    /// <summary>Ends a scissor of <see cref="BeginScissor"/>: back to the element's clip, or none.</summary>
+    private void EndScissor()
+    {
+        if (_clip is { } c) BeginClip(c);
+        else RL.EndScissorMode();
+    }
+
+    private static void BeginClip(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rectangle Overlap(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Rectangle ToScreen(UiRect r, float k, int screenHeight)
@@ -80,9 +115,9 @@ internal sealed class UiDrawer : IDisposable
             case FillMethod.Vertical:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
                 var part = ToScreen(img.FilledCanvasRect, k, screenHeight);
-                RL.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                BeginScissor(part);
                 DrawShape(img, full, color, k);
-                RL.EndScissorMode();
+                EndScissor();
                 return;
             case FillMethod.Radial360:
                 if (fill >= 1f) { DrawShape(img, full, color, k); return; }
@@ -96,9 +131,9 @@ internal sealed class UiDrawer : IDisposable
                 }
                 else
                 {
-                    RL.BeginScissorMode((int)full.X, (int)full.Y, (int)MathF.Ceiling(full.Width), (int)MathF.Ceiling(full.Height));
+                    BeginScissor(full);
                     RL.DrawCircleSector(centre, MathF.Sqrt(full.Width * full.Width + full.Height * full.Height), MathF.Min(a0, a1), MathF.Max(a0, a1), 64, color);
-                    RL.EndScissorMode();
+                    EndScissor();
                 }
                 return;
             default:

@@ -6,7 +6,7 @@ namespace Brevalon.Engine.Raylib;
 /// <summary>
 /// Runs the world in a window: the same loop as <see cref="HeadlessHost"/> (<see cref="World.Step"/> once a
 /// frame), with the measured frame time, the window's mouse, touch and keyboard as input, and a renderer
-/// that draws and presents every frame. F11 toggles fullscreen. Closing the window (or the world asking to
+/// that draws and presents every frame. F11 toggles fullscreen; F3 toggles debug drawing. Closing the window (or the world asking to
 /// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window.
 /// </summary>
 /// <remarks>Only one window can be open in a process at a time.</remarks>
@@ -43,6 +43,7 @@ public sealed class WindowHost : GameHostBase
         World.Screen.Resize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
         Input = new RaylibInputSource();
         World.InputSource = Input;
+        World.DebugDrawing.ToggleKey = Key.F3;
         Renderer = World.AddModule(new RaylibRenderer(_window.ContentDirectory));
     }
 

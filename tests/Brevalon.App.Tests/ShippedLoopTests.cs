@@ -37,7 +37,8 @@ public sealed class ShippedLoopTests : IDisposable
         var data = Path.Combine(_root, "a");
         var (lines, _) = Run(data, "--levels", "10");
 
-        Assert.Equal(10, lines.Length);
+        // The shipped levels play exactly as they were recorded (seconds, launches and snacks of every level).
+        Assert.Equal(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "shipped-outcomes.jsonl")), lines);
         var outcomes = lines.Select(Read).ToArray();
         Assert.Equal(Enumerable.Range(0, 10), outcomes.Select(o => o.Fake));
         Assert.All(outcomes, o => Assert.Equal("success", o.Outcome));

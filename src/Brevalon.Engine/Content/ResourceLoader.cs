@@ -174,6 +174,13 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>
+    /// The template of the prefab <paramref name="name"/> under <c>content/prefabs/</c> (as a scene places it:
+    /// <c>"Chair"</c>, <c>"Levels/Level1"</c>): built once, inactive, never run. For tools that read what a
+    /// prefab holds; a missing or malformed prefab is a <see cref="ContentException"/>.
+    /// </summary>
+    public SceneObject LoadPrefabTemplate(string name) => GetTemplate(name, PrefabsFolder, null);
+
     /// <summary>The template of a prefab under content/prefabs, for a field that references it by name.</summary>
     internal SceneObject GetTemplate(string name, string fromFile, string? fromPath)
     {

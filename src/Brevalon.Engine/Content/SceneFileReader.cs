@@ -12,13 +12,8 @@ namespace Brevalon.Engine;
 /// </summary>
 internal sealed class SceneFileReader
 {
-    /// <summary>Files are written by hand: comments and trailing commas are allowed.</summary>
-    public static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 64,
-    };
+    /// <summary>Files are written by hand: comments and trailing commas are allowed (<see cref="ContentJson"/>).</summary>
+    public static JsonDocumentOptions JsonOptions => ContentJson.DocumentOptions;
 
     private const int MaxValueDepth = 24;
 

@@ -19,6 +19,9 @@ namespace Brevalon.Engine;
 /// <item><see cref="OnApplicationQuit"/> when the world quits, before everything is torn down.</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which it (or its object) was destroyed, only if Awake ran.</item>
 /// </list>
+/// With debug drawing on (<see cref="DebugDrawing"/>), every frame after the cameras and before the render,
+/// <see cref="OnDrawGizmos"/> for active and enabled components that have started, and
+/// <see cref="OnDrawGizmosSelected"/> for those on the selected object or below it.
 /// A component added and destroyed within the same frame gets Awake, OnEnable, OnDisable and OnDestroy,
 /// and never Start or Update. Exceptions thrown by any of these calls are logged with the component named
 /// and do not stop the loop.
@@ -86,6 +89,8 @@ public abstract class Component : EngineObject
             case LifecyclePhase.OnDisable: OnDisable(); break;
             case LifecyclePhase.OnApplicationQuit: OnApplicationQuit(); break;
             case LifecyclePhase.OnDestroy: OnDestroy(); break;
+            case LifecyclePhase.OnDrawGizmos: OnDrawGizmos(); break;
+            case LifecyclePhase.OnDrawGizmosSelected: OnDrawGizmosSelected(); break;
         }
     }
 
@@ -98,4 +103,10 @@ public abstract class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnApplicationQuit() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>Debug drawing: shapes drawn here through <see cref="Gizmos"/> show over the scene in the window.</summary>
+    protected virtual void OnDrawGizmos() { }
+
+    /// <summary>Debug drawing for the selected object (<see cref="DebugDrawing.Selection"/>) and what is below it.</summary>
+    protected virtual void OnDrawGizmosSelected() { }
 }

@@ -14,12 +14,14 @@ internal sealed class ComponentTraits
     public bool HasFixedUpdate { get; private init; }
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
+    public bool HasGizmos { get; private init; }
 
     public static ComponentTraits Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTraits
     {
         HasFixedUpdate = Overrides(t, "FixedUpdate"),
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
+        HasGizmos = Overrides(t, "OnDrawGizmos") || Overrides(t, "OnDrawGizmosSelected"),
     });
 
     private static bool Overrides(Type t, string name)

@@ -12,4 +12,6 @@ public enum LifecyclePhase
     OnDisable,
     OnApplicationQuit,
     OnDestroy,
+    OnDrawGizmos,
+    OnDrawGizmosSelected,
 }

@@ -6,14 +6,15 @@ namespace Brevalon.Engine;
 /// <remarks>
 /// One frame (<see cref="Step"/>), in this order:
 /// <list type="number">
-/// <item>Input is polled once from the <see cref="InputSource"/>.</item>
+/// <item>Input is polled once from the <see cref="InputSource"/> (and debug drawing's toggle key read).</item>
 /// <item>Modules' frame start; then Start for components waiting for their first frame.</item>
 /// <item>Zero or more fixed steps (<see cref="FixedStepPolicy"/>): FixedUpdate, the modules' fixed step
 ///   (physics: sync in, step, sync out, contact callbacks), then routines waiting for a fixed step.</item>
 /// <item>Start for components added during the fixed steps; Update.</item>
 /// <item>Routines, delayed and repeating calls, delayed destroys, tweens.</item>
 /// <item>The reactive tick: game and real time providers advance and fire due timers, then the frame provider.</item>
-/// <item>LateUpdate; modules' cameras; modules' render.</item>
+/// <item>LateUpdate; modules' cameras; with debug drawing on, the gizmo phase (<see cref="DebugDrawing"/>);
+///   modules' render.</item>
 /// <item>End of frame: routines waiting for it, deferred destroys (OnDisable, OnDestroy), modules' end of frame
 ///   (finished scene loads, unload notifications).</item>
 /// </list>
@@ -30,6 +31,7 @@ public sealed class World
     private readonly List<Component> _fixedList = new();
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _lateList = new();
+    private readonly List<Component> _gizmoList = new();
     private Component[] _phaseBuffer = new Component[64];
     private bool _orderDirty = true;
 
@@ -79,6 +81,9 @@ public sealed class World
 
     /// <summary>Where input comes from each frame; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
+
+    /// <summary>Debug drawing: off unless turned on; when on, the gizmo phase records shapes every frame.</summary>
+    public DebugDrawing DebugDrawing { get; } = new();
 
     /// <summary>Size of the drawable area in pixels (the headless size by default).</summary>
     public ScreenInfo Screen { get; } = new();
@@ -556,6 +561,7 @@ public sealed class World
         Input.BeginFrame(t.RealTimeSinceStart);
         InputSource?.Poll(this);
         Input.EndPoll();
+        if (DebugDrawing.ToggleKey != Key.None && Input.GetKeyDown(DebugDrawing.ToggleKey)) DebugDrawing.Enabled = !DebugDrawing.Enabled;
 
         for (int i = 0; i < _modules.Count; i++) _modules[i].OnFrameStart();
         RunStarts();
@@ -589,6 +595,7 @@ public sealed class World
 
         RunPhase(LifecyclePhase.LateUpdate);
         for (int i = 0; i < _modules.Count; i++) _modules[i].OnCameras();
+        if (DebugDrawing.Enabled) RunGizmos();
         for (int i = 0; i < _modules.Count; i++) _modules[i].OnRender();
 
         Routines.ResumeEndOfFrame();
@@ -662,6 +669,26 @@ public sealed class World
         Array.Clear(_phaseBuffer, 0, count);
     }
 
+    /// <summary>The gizmo phase: every started, active and enabled component's gizmo calls, in hierarchy order.</summary>
+    private void RunGizmos()
+    {
+        if (_orderDirty) RebuildOrder();
+        var debug = DebugDrawing;
+        debug.BeginPhase();
+        int count = _gizmoList.Count;
+        if (_phaseBuffer.Length < count) _phaseBuffer = new Component[Math.Max(count, _phaseBuffer.Length * 2)];
+        _gizmoList.CopyTo(_phaseBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var c = _phaseBuffer[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            SafeCall(c, LifecyclePhase.OnDrawGizmos);
+            if (debug.IsSelected(c.SceneObject)) SafeCall(c, LifecyclePhase.OnDrawGizmosSelected);
+        }
+        Array.Clear(_phaseBuffer, 0, count);
+        debug.EndPhase();
+    }
+
     private void RebuildOrder()
     {
         _orderDirty = false;
@@ -669,6 +696,7 @@ public sealed class World
         _fixedList.Clear();
         _updateList.Clear();
         _lateList.Clear();
+        _gizmoList.Clear();
         foreach (var scene in ScenesInOrder())
         {
             foreach (var root in scene.RootList) Collect(root);
@@ -687,6 +715,7 @@ public sealed class World
             if (traits.HasFixedUpdate) _fixedList.Add(c);
             if (traits.HasUpdate) _updateList.Add(c);
             if (traits.HasLateUpdate) _lateList.Add(c);
+            if (traits.HasGizmos) _gizmoList.Add(c);
         }
         foreach (var child in t.ChildList) Collect(child);
     }

@@ -69,6 +69,9 @@ public sealed class InputState
 
     public bool AnyKeyHeld => _held.Count > 0;
 
+    /// <summary>Mouse wheel movement this frame, in notches (positive: away from the user, "up").</summary>
+    public float ScrollDelta { get; private set; }
+
     // ----- source side -----
 
     internal void BeginFrame(double now)
@@ -77,6 +80,7 @@ public sealed class InputState
         _lastFramePosition = PointerPosition;
         PointerPressed = false;
         PointerReleased = false;
+        ScrollDelta = 0f;
         _pressed.Clear();
         _released.Clear();
     }
@@ -98,6 +102,11 @@ public sealed class InputState
         if (!PointerHeld) return;
         PointerHeld = false;
         PointerReleased = true;
+    }
+
+    public void Scroll(float notches)
+    {
+        if (float.IsFinite(notches)) ScrollDelta += notches;
     }
 
     public void KeyDown(Key key)

@@ -6,7 +6,15 @@ public sealed class MemoryLogSink(int capacity = 500) : ILogSink
     private readonly Queue<LogEntry> _entries = new();
     private readonly object _gate = new();
 
+    private long _written;
+
     public int Capacity { get; } = capacity > 0 ? capacity : throw new ArgumentOutOfRangeException(nameof(capacity));
+
+    /// <summary>Entries written since the sink was made (or last cleared): a reader sees new lines by its change.</summary>
+    public long Written
+    {
+        get { lock (_gate) return _written; }
+    }
 
     public void Write(in LogEntry entry)
     {
@@ -14,6 +22,18 @@ public sealed class MemoryLogSink(int capacity = 500) : ILogSink
         {
             if (_entries.Count == Capacity) _entries.Dequeue();
             _entries.Enqueue(entry);
+            _written++;
+        }
+    }
+
+    /// <summary>Replaces the contents of <paramref name="into"/> with the kept entries, oldest first, without a new array.</summary>
+    public void CopyTo(List<LogEntry> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (_gate)
+        {
+            into.Clear();
+            foreach (var e in _entries) into.Add(e);
         }
     }
 
@@ -28,6 +48,10 @@ public sealed class MemoryLogSink(int capacity = 500) : ILogSink
 
     public void Clear()
     {
-        lock (_gate) _entries.Clear();
+        lock (_gate)
+        {
+            _entries.Clear();
+            _written++;
+        }
     }
 }

@@ -4,13 +4,16 @@ namespace Brevalon.Engine;
 
 /// <summary>
 /// A horizontal list of panels that rests on one panel at a time: panels are added from a template, laid out
-/// side by side in <see cref="content"/> one viewport width apart, dragged with the pointer, and snapped to
+/// side by side in <see cref="content"/> one panel width apart, dragged with the pointer, and snapped to
 /// the nearest panel (or the next one, after a quick flick) when released. <see cref="GoToPanel"/> moves to
 /// a panel with an eased animation of <see cref="transitionDuration"/> seconds on unscaled time.
 /// </summary>
 /// <remarks>
 /// The viewport is this object's rectangle; it needs a graphic to catch drags (an invisible one is added
-/// when there is none). <see cref="CurrentPanel"/> is the panel the list rests on or is moving to.
+/// when there is none) and clips the panels (a <see cref="RectMask"/> is added when there is none), so a
+/// panel outside it is neither drawn nor clickable. A panel is as wide as the viewport unless
+/// <see cref="panelWidth"/> is set; a narrower panel rests centred, with its neighbours showing at the sides.
+/// <see cref="CurrentPanel"/> is the panel the list rests on or is moving to.
 /// </remarks>
 public sealed class ScrollSnap : Behaviour, IDragHandler
 {
@@ -19,7 +22,10 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
 
     public float transitionDuration = 0.3f;
 
-    /// <summary>A release faster than this (viewport widths per second) moves one panel on.</summary>
+    /// <summary>Width of a panel in canvas units; 0 (the default) or less: the viewport's width.</summary>
+    public float panelWidth;
+
+    /// <summary>A release faster than this (panel widths per second) moves one panel on.</summary>
     public float flickSpeed = 1.5f;
 
     private readonly List<SceneObject> _panels = new();
@@ -41,10 +47,10 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
     /// <summary>True while an animation to a panel runs.</summary>
     public bool IsMoving => _animElapsed >= 0f;
 
-    /// <summary>How far the content is scrolled, in canvas units (panel i rests at i viewport widths).</summary>
+    /// <summary>How far the content is scrolled, in canvas units (panel i rests at i panel widths).</summary>
     public float ScrollOffset => _offset;
 
-    private float PanelWidth
+    private float ViewportWidth
     {
         get
         {
@@ -53,10 +59,13 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
         }
     }
 
+    private float PanelWidth => panelWidth > 0f ? MathF.Max(1f, panelWidth) : ViewportWidth;
+
     protected override void Awake()
     {
         if (GetComponent<RectTransform>() is null) SceneObject.AddComponent<RectTransform>();
         if (GetComponent<Graphic>() is null) SceneObject.AddComponent<Image>().color = Color.Clear;
+        if (GetComponent<RectMask>() is null) SceneObject.AddComponent<RectMask>();
         EnsureContent();
         foreach (var child in content!.Transform.Children)
         {
@@ -152,11 +161,12 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
         content.StretchToParent();
     }
 
-    /// <summary>Places panel i at i viewport widths, shifted by the scroll offset.</summary>
+    /// <summary>Places panel i at i panel widths, shifted by the scroll offset (the resting panel centred).</summary>
     private void Layout()
     {
         if (!content.IsAlive()) return;
         float w = PanelWidth;
+        float inset = MathF.Max(0f, ViewportWidth - w) * 0.5f;
         content!.anchoredPosition = new Vector2(-_offset, content.anchoredPosition.Y);
         for (int i = 0; i < _panels.Count; i++)
         {
@@ -166,7 +176,7 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
             rt.anchorMax = new Vector2(0f, 1f);
             rt.pivot = new Vector2(0f, 0.5f);
             rt.sizeDelta = new Vector2(w, 0f);
-            rt.anchoredPosition = new Vector2(i * w, 0f);
+            rt.anchoredPosition = new Vector2(inset + i * w, 0f);
         }
     }
 }

@@ -11,7 +11,8 @@ namespace Brevalon.Engine;
 /// Topmost: canvases with a higher sorting order first (on a tie, the one enabled later), and within a canvas
 /// the element drawn last (later siblings and children draw over earlier ones). An element catches the
 /// pointer when it is active and enabled, has <see cref="Graphic.raycastTarget"/> on, contains the point, and
-/// every UI group above it blocks raycasts; elements under a group that does not block are passed through.
+/// every UI group above it blocks raycasts, and the point lies inside every <see cref="RectMask"/> above it;
+/// elements under a group that does not block are passed through.
 /// Each call goes to the first component, from the hit element up through its parents, that handles it.
 /// A click needs the pointer to go up over the element that got the press, with no drag in between.
 /// </remarks>
@@ -62,6 +63,7 @@ public sealed class UiModule : WorldModule
                 if (!g.raycastTarget) continue;
                 if (!UiGroup.EffectiveBlocksRaycasts(g.SceneObject)) continue;
                 if (!g.HitTest(screen)) continue;
+                if (!RectMask.Passes(g.SceneObject, screen, g.RectTransform.Canvas?.ScaleFactor ?? 1f)) continue;
                 _graphics.Clear();
                 return g;
             }
@@ -70,7 +72,10 @@ public sealed class UiModule : WorldModule
         return null;
     }
 
-    /// <summary>Every drawable element in drawing order (back to front) into <paramref name="results"/>.</summary>
+    /// <summary>
+    /// Every drawable element in drawing order (back to front) into <paramref name="results"/>; an element that
+    /// a <see cref="RectMask"/> above it clips away entirely is left out.
+    /// </summary>
     public void CollectDrawOrder(List<Graphic> results)
     {
         results.Clear();
@@ -126,10 +131,16 @@ public sealed class UiModule : WorldModule
         }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled && !ClippedAway(g)) into.Add(g);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, into);
+    }
+
+    private static bool ClippedAway(Graphic g)
+    {
+        if (!RectMask.TryGetClip(g.SceneObject, out var clip)) return false;
+        return !RectMask.Overlaps(clip, g.RectTransform.CanvasRect);
     }
 
     /// <summary>The first live, enabled component of type T from <paramref name="obj"/> up through its parents.</summary>

@@ -1,0 +1,140 @@
+using System.Text.Json.Nodes;
+using Brevalon.Engine;
+
+namespace Brevalon.App.Levels;
+
+/// <summary>One chair of a level description: where it stands on the floor and how it throws.</summary>
+/// <param name="X">Floor position across the room (world X).</param>
+/// <param name="Z">Floor position along the room (world Z, the route runs toward +Z).</param>
+/// <param name="TurnTo">Heading in degrees the chair turns to when the character lands in it; null: it does not turn.</param>
+/// <param name="Tilt">Tilt of the throw in degrees from straight up; null: the tool solves it so that the throw lands on the next seat.</param>
+/// <param name="Countdown">Seconds before the chair throws by itself; null: the level's countdown.</param>
+public sealed record ChairPlan(double X, double Z, double? TurnTo, double? Tilt, double? Countdown);
+
+/// <summary>A walking figure's beat: under which throws figures pace, how fast, and how far to each side.</summary>
+public sealed record FigurePlan(IReadOnlyList<int> Throws, double Speed, double HalfBeat);
+
+/// <summary>A piece of scenery that turns see-through once passed, standing before a chair, beside the view.</summary>
+public sealed record SceneryPlan(int Chair, string Kind);
+
+/// <summary>
+/// What a designer writes about a level (<c>content/levels/&lt;Level&gt;.level.json</c>): the chairs, the
+/// sofa and which dressing it gets. The level tool computes everything else from it (snacks on the throws'
+/// arcs, the room around the route, the finish, figures and scenery) with the game's own numbers.
+/// </summary>
+public sealed record LevelDescription(
+    string Name,
+    string File,
+    double Countdown,
+    IReadOnlyList<ChairPlan> Chairs,
+    double SofaX,
+    double SofaZ,
+    int SnacksPerThrow,
+    FigurePlan? Figures,
+    IReadOnlyList<SceneryPlan> Scenery,
+    bool Decor)
+{
+    public const string Extension = ".level.json";
+    public const string Folder = "levels";
+
+    public static readonly string[] Keys = ["countdown", "chairs", "sofa", "snacksPerThrow", "figures", "scenery", "decor"];
+    public static readonly string[] SceneryKinds = ["Bookshelf", "TallPlant"];
+
+    /// <summary>Reads a description file; every mistake is a <see cref="ContentException"/> naming the file and the key.</summary>
+    public static LevelDescription Read(string fullPath, string display)
+    {
+        var name = Path.GetFileName(fullPath)[..^Extension.Length];
+        return Parse(ContentJson.Read(fullPath, display), name, display);
+    }
+
+    public static LevelDescription Parse(JsonNode root, string name, string file)
+    {
+        if (root is not JsonObject o) throw new ContentException(file, null, null, "a level description is an object");
+        foreach (var (key, _) in o)
+        {
+            if (Array.IndexOf(Keys, key) < 0) throw new ContentException(file, null, key, $"unknown key; a level description has {string.Join(", ", Keys)}");
+        }
+        double countdown = Number(o, "countdown", file, min: 0.5);
+        if (o["chairs"] is not JsonArray chairsNode || chairsNode.Count == 0)
+            throw new ContentException(file, null, "chairs", "expected a list of at least one chair, e.g. [{ \"at\": [0, 0] }, { \"at\": [0, 12] }]");
+        var chairs = new List<ChairPlan>();
+        for (int i = 0; i < chairsNode.Count; i++)
+        {
+            var where = $"chairs[{i}]";
+            if (chairsNode[i] is not JsonObject c) throw new ContentException(file, null, where, "expected an object such as { \"at\": [0, 12] }");
+            foreach (var (key, _) in c)
+            {
+                if (key is not ("at" or "turnTo" or "tilt" or "countdown"))
+                    throw new ContentException(file, null, $"{where}.{key}", "unknown key; a chair has at, turnTo, tilt, countdown");
+            }
+            var at = Pair(c["at"], file, $"{where}.at");
+            chairs.Add(new ChairPlan(at.X, at.Z,
+                Optional(c, "turnTo", file, where, -180, 180),
+                Optional(c, "tilt", file, where, 1, 45),
+                Optional(c, "countdown", file, where, 0.5, 60)));
+        }
+        var sofa = Pair(o["sofa"], file, "sofa");
+        int perThrow = o["snacksPerThrow"] is null ? 0 : (int)Number(o, "snacksPerThrow", file, min: 0, max: 3, whole: true);
+
+        FigurePlan? figures = null;
+        if (o["figures"] is JsonObject f)
+        {
+            foreach (var (key, _) in f)
+            {
+                if (key is not ("throws" or "speed" or "halfBeat"))
+                    throw new ContentException(file, null, $"figures.{key}", "unknown key; figures have throws, speed, halfBeat");
+            }
+            if (f["throws"] is not JsonArray throwsNode) throw new ContentException(file, null, "figures.throws", "expected a list of throw numbers (1 is the throw from the first chair)");
+            var throws = new List<int>();
+            foreach (var t in throwsNode)
+            {
+                if (t is not JsonValue v || !v.TryGetValue(out double d) || d != Math.Floor(d) || d < 1 || d > chairs.Count)
+                    throw new ContentException(file, null, "figures.throws", $"expected throw numbers from 1 to {chairs.Count}, found {t?.ToJsonString() ?? "null"}");
+                throws.Add((int)d);
+            }
+            figures = new FigurePlan(throws, Number(f, "speed", file, "figures.speed", 0.1, 10), Number(f, "halfBeat", file, "figures.halfBeat", 0.5, 12));
+        }
+        else if (o["figures"] is not null) throw new ContentException(file, null, "figures", "expected an object { \"throws\": [2, 4], \"speed\": 1.2, \"halfBeat\": 3 }");
+
+        var scenery = new List<SceneryPlan>();
+        if (o["scenery"] is JsonArray sceneryNode)
+        {
+            for (int i = 0; i < sceneryNode.Count; i++)
+            {
+                var where = $"scenery[{i}]";
+                if (sceneryNode[i] is not JsonObject s) throw new ContentException(file, null, where, "expected an object { \"chair\": 3, \"kind\": \"Bookshelf\" }");
+                int chair = (int)Number(s, "chair", file, $"{where}.chair", 2, chairs.Count, whole: true);
+                var kind = (s["kind"] as JsonValue)?.TryGetValue(out string? k) == true ? k : null;
+                if (kind is null || Array.IndexOf(SceneryKinds, kind) < 0)
+                    throw new ContentException(file, null, $"{where}.kind", $"expected one of {string.Join(", ", SceneryKinds)}");
+                scenery.Add(new SceneryPlan(chair, kind));
+            }
+        }
+        else if (o["scenery"] is not null) throw new ContentException(file, null, "scenery", "expected a list such as [{ \"chair\": 3, \"kind\": \"Bookshelf\" }]");
+
+        bool decor = false;
+        if (o["decor"] is JsonValue dv && dv.TryGetValue(out bool b)) decor = b;
+        else if (o["decor"] is not null) throw new ContentException(file, null, "decor", "expected true or false");
+
+        return new LevelDescription(name, file, countdown, chairs, sofa.X, sofa.Z, perThrow, figures, scenery, decor);
+    }
+
+    private static (double X, double Z) Pair(JsonNode? node, string file, string field)
+    {
+        if (node is JsonArray { Count: 2 } a && a[0] is JsonValue x && x.TryGetValue(out double dx) && a[1] is JsonValue z && z.TryGetValue(out double dz)
+            && double.IsFinite(dx) && double.IsFinite(dz))
+            return (dx, dz);
+        throw new ContentException(file, null, field, $"expected a floor position [x, z], found {node?.ToJsonString() ?? "nothing"}");
+    }
+
+    private static double Number(JsonObject o, string key, string file, string? field = null, double min = double.MinValue, double max = double.MaxValue, bool whole = false)
+    {
+        field ??= key;
+        if (o[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) && d >= min && d <= max && (!whole || d == Math.Floor(d))) return d;
+        var range = max == double.MaxValue ? $"of {min} or more" : $"from {min} to {max}";
+        throw new ContentException(file, null, field, $"expected a {(whole ? "whole number" : "number")} {range}, found {o[key]?.ToJsonString() ?? "nothing"}");
+    }
+
+    private static double? Optional(JsonObject o, string key, string file, string where, double min, double max)
+        => o[key] is null ? null : Number(o, key, file, $"{where}.{key}", min, max);
+}

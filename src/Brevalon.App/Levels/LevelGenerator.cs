@@ -1,0 +1,236 @@
+using System.Text.Json.Nodes;
+using Brevalon.Engine;
+
+namespace Brevalon.App.Levels;
+
+/// <summary>
+/// Turns a <see cref="LevelDescription"/> into the level's generated prefab: the shared rig (placed once,
+/// with the finish camera moved to this level's sofa), the room fitted around the route, the chairs, the
+/// sofa, the player, snacks along each throw's arc, the finish reveal, and the figures, scenery and
+/// decorations the description asks for.
+/// </summary>
+public sealed class LevelGenerator(ThrowGeometry geometry)
+{
+    private static readonly string[] s_snackKinds = ["Pizza", "Cola", "Popcorn", "Remote"];
+
+    /// <summary>Where along a throw (horizontally) its snacks hang, by how many it carries.</summary>
+    private static readonly double[][] s_snackFractions = [[], [0.5], [0.35, 0.65], [0.28, 0.5, 0.72]];
+
+    /// <summary>How far the chair rotator's tween takes it per unit of its authored turn.</summary>
+    private const double TurnSpeed = 0.5;
+
+    /// <summary>Widest aim a chair can be asked for (its rotation limit is 30 degrees).</summary>
+    private const double AimLimit = 29;
+
+    public JsonObject Generate(LevelDescription level)
+    {
+        var chairs = level.Chairs;
+        var sofa = (X: level.SofaX, Y: ThrowGeometry.SofaHeight, Z: level.SofaZ);
+        var landings = chairs.Select(c => geometry.LandingPoint(c.X, c.Z)).ToList();
+        var targets = landings.Skip(1).Append(sofa).ToList();
+
+        var tilts = new double[chairs.Count];
+        var arcs = new Arc[chairs.Count];
+        for (int i = 0; i < chairs.Count; i++)
+        {
+            var c = chairs[i];
+            var aim = ThrowGeometry.Aim(c.X, c.Z, targets[i]);
+            if (Math.Abs(aim) > AimLimit)
+                throw new ContentException(level.File, null, $"chairs[{i}]", $"the throw to the {(i + 1 < chairs.Count ? $"next chair" : "sofa")} needs an aim of {aim:0.0} degrees, beyond the chair's limit of {AimLimit}; move it closer in line");
+            tilts[i] = c.Tilt ?? geometry.SolveTilt(c.X, c.Z, targets[i])
+                ?? throw new ContentException(level.File, null, $"chairs[{i}]", $"no throw at power {geometry.Power} reaches the {(i + 1 < chairs.Count ? "next chair" : "sofa")}; move it closer");
+            arcs[i] = geometry.ArcTo(c.X, c.Z, targets[i], tilts[i]);
+        }
+
+        var children = new JsonArray
+        {
+            Rig(level),
+            Floor(level, chairs[0].Z),
+            Room(level, chairs[0].Z),
+            new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i])).ToArray()) },
+            new JsonObject
+            {
+                ["prefab"] = "Sofa", ["name"] = "Sofa", ["position"] = Vec(sofa.X, sofa.Y, sofa.Z),
+                ["children"] = new JsonArray(new JsonObject { ["prefab"] = "Celebration", ["position"] = Vec(0, 0.4, 0) }),
+            },
+            Player(landings[0]),
+            Snacks(level, arcs),
+            new JsonObject { ["prefab"] = "FinishReveal", ["position"] = Vec(sofa.X + RevealShift.X, sofa.Y + RevealShift.Y, sofa.Z + RevealShift.Z) },
+            new JsonObject
+            {
+                ["name"] = "Finish",
+                ["components"] = new JsonArray(
+                    Component("PlayerFinishSystem", new JsonObject
+                    {
+                        ["finishedPlayerPose"] = Ref("Player/NapPose"),
+                        ["playerNormalPose"] = Ref("Player/Model"),
+                        ["changePuffParticle"] = Ref("Player/NapPuff", "ParticleEffect"),
+                    }),
+                    new JsonObject { ["type"] = "ObjectFallDownSpawner" }),
+            },
+        };
+        if (level.Figures is not null || level.Scenery.Count > 0) children.Add(Obstacles(level, arcs));
+        if (level.Decor) children.Add(Decor(level));
+        return new JsonObject { ["name"] = level.Name, ["children"] = children };
+    }
+
+    /// <summary>The finish reveal's root stands this far from the sofa (in front and below), so that the finish camera frames the sofa above the end-screen card.</summary>
+    private static readonly (double X, double Y, double Z) RevealShift = (0, -0.5, 2.0);
+
+    private static JsonObject Rig(LevelDescription level) => new()
+    {
+        ["prefab"] = "LevelRig",
+        ["overrides"] = new JsonArray(new JsonObject { ["path"] = "Cameras/FinishCam", ["position"] = Vec(level.SofaX + 2.5, 3.2, level.SofaZ - 6) }),
+    };
+
+    private static (double Lo, double Hi) RoomSpan(LevelDescription level, double firstZ) => (firstZ - 15, level.SofaZ + 8);
+
+    private static JsonObject Floor(LevelDescription level, double firstZ)
+    {
+        var (lo, hi) = RoomSpan(level, firstZ);
+        var xs = level.Chairs.Select(c => c.X).Append(level.SofaX).ToList();
+        double left = xs.Min(), right = xs.Max();
+        // The rug runs under the chairs and the sofa, wide enough for levels whose chairs zig-zag far to the sides.
+        return new JsonObject
+        {
+            ["name"] = "Floor", ["position"] = Vec(0, -0.5, (lo + hi) / 2),
+            ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["size"] = Vec(80, 1, hi - lo) }), new JsonObject { ["type"] = "FailDetector" }),
+            ["children"] = new JsonArray(
+                Mesh("Boards", "Box", Vec(0, 0, 0), Vec(80, 1, hi - lo), "#D9B38C"),
+                Mesh("Rug", "Box", Vec(Math.Round((left + right) / 2, 3), 0.51, 0), Vec(Math.Max(6, Math.Round(right - left + 4.5, 3)), 0.02, hi - lo - 10), "#B56576")),
+        };
+    }
+
+    private static JsonObject Room(LevelDescription level, double firstZ)
+    {
+        var (_, hi) = RoomSpan(level, firstZ);
+        double sx = level.SofaX, sz = level.SofaZ;
+        return new JsonObject
+        {
+            ["name"] = "Room",
+            ["children"] = new JsonArray(
+                Mesh("WallL", "Box", Vec(14, 2.5, (firstZ + hi) / 2), Vec(0.4, 5, hi - firstZ + 20), "#E8D5B7"),
+                Mesh("WallR", "Box", Vec(-14, 2.5, (firstZ + hi) / 2), Vec(0.4, 5, hi - firstZ + 20), "#E8D5B7"),
+                Mesh("WallBack", "Box", Vec(0, 2.5, hi + 1), Vec(28, 5, 0.4), "#E8D5B7"),
+                Mesh("Table", "Box", Vec(sx - 3.2, 0.4, sz), Vec(1.2, 0.8, 1.2), "#8A5A3B"),
+                Mesh("Lamp", "Cylinder", Vec(sx + 3.2, 0.9, sz - 0.3), Vec(0.25, 0.9, 0.25), "#6D597A"),
+                Mesh("Shade", "Cylinder", Vec(sx + 3.2, 1.9, sz - 0.3), Vec(0.7, 0.25, 0.7), "#FFE8A3")),
+        };
+    }
+
+    private static JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt)
+    {
+        double countdown = c.Countdown ?? level.Countdown;
+        var chair = new JsonObject { ["prefab"] = "Chair", ["name"] = $"Chair{i + 1}", ["position"] = Vec(c.X, 0, c.Z) };
+        if (c.TurnTo is { } turn)
+        {
+            chair["components"] = new JsonArray(Component("ChairRotator", new JsonObject { ["rotatespeed"] = TurnSpeed, ["finalRotation"] = Vec(0, turn / TurnSpeed, 0) }));
+        }
+        chair["overrides"] = new JsonArray(
+            new JsonObject { ["path"] = "ShotPoint", ["rotation"] = Vec(tilt, 0, 0) },
+            new JsonObject
+            {
+                ["path"] = "Countdown",
+                ["components"] = new JsonArray(Component("CountDownTimer", new JsonObject { ["totalTime"] = countdown, ["colorLerpVal"] = Math.Round(1.0 / countdown, 4) })),
+            });
+        return chair;
+    }
+
+    private static JsonObject Player((double X, double Y, double Z) firstLanding) => new()
+    {
+        // Dropped over the first cushion's back half, like a throw's landing.
+        ["prefab"] = "Player", ["name"] = "Player", ["position"] = Vec(Math.Round(firstLanding.X, 3), Math.Round(firstLanding.Y + 2.5, 3), Math.Round(firstLanding.Z, 3)),
+        ["components"] = new JsonArray(Component("PlayerItemCollector", new JsonObject { ["ItemCollectedParticle"] = new JsonObject { ["prefab"] = "SnackPickup" } })),
+        ["children"] = new JsonArray(new JsonObject { ["prefab"] = "NapPose", ["name"] = "NapPose" }, new JsonObject { ["prefab"] = "NapPuff", ["name"] = "NapPuff" }),
+    };
+
+    private JsonObject Snacks(LevelDescription level, Arc[] arcs)
+    {
+        var counts = new int[s_snackKinds.Length];
+        var children = new JsonArray();
+        int n = 0;
+        foreach (var arc in arcs)
+        {
+            foreach (var f in s_snackFractions[level.SnacksPerThrow])
+            {
+                int k = n++ % s_snackKinds.Length;
+                var kind = s_snackKinds[k];
+                children.Add(new JsonObject { ["prefab"] = kind, ["name"] = $"{kind}{++counts[k]}", ["position"] = Vec(geometry.PointOn(arc, f)) });
+            }
+        }
+        return new JsonObject { ["name"] = "Snacks", ["children"] = children };
+    }
+
+    private JsonObject Obstacles(LevelDescription level, Arc[] arcs)
+    {
+        var children = new JsonArray();
+        if (level.Figures is { } figures)
+        {
+            foreach (var t in figures.Throws.Distinct().Order())
+            {
+                var arc = arcs[t - 1];
+                var mid = geometry.PointOn(arc, 0.5);
+                var name = $"Figure{t}";
+                double half = figures.HalfBeat;
+                children.Add(new JsonObject
+                {
+                    ["prefab"] = "WalkingFigure", ["name"] = name, ["position"] = Vec(Math.Round(mid.X + half / 3, 3), 0.87, mid.Z),
+                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCWalkSystem", new JsonObject { ["walkSpeed"] = figures.Speed })) }),
+                });
+                children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundL", ["position"] = Vec(Math.Round(mid.X - half, 3), 0, mid.Z) });
+                children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundR", ["position"] = Vec(Math.Round(mid.X + half, 3), 0, mid.Z) });
+                children.Add(new JsonObject
+                {
+                    ["prefab"] = "JumpVolume", ["name"] = $"{name}Jump", ["position"] = Vec(geometry.PointOn(arc, 0.45)),
+                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCJumpSys", new JsonObject { ["mainObject"] = Ref($"Obstacles/{name}") })) }),
+                });
+            }
+        }
+        // Scenery in the way: before a chair, beside the line of the view.
+        foreach (var s in level.Scenery.OrderBy(s => s.Chair))
+        {
+            var c = level.Chairs[s.Chair - 1];
+            double side = c.X <= 0 ? 1.6 : -1.6;
+            bool shelf = s.Kind == "Bookshelf";
+            children.Add(new JsonObject
+            {
+                ["prefab"] = s.Kind, ["name"] = $"{s.Kind}{s.Chair}", ["position"] = Vec(c.X + side, shelf ? 1.6 : 1.5, c.Z - 3.2),
+                ["scale"] = shelf ? Vec(0.6, 3.2, 1.4) : Vec(0.9, 1.5, 0.9),
+            });
+        }
+        return new JsonObject { ["name"] = "Obstacles", ["children"] = children };
+    }
+
+    private static JsonObject Decor(LevelDescription level)
+    {
+        var mid = level.Chairs[level.Chairs.Count / 2];
+        return new JsonObject
+        {
+            ["name"] = "Decor",
+            ["children"] = new JsonArray(
+                new JsonObject { ["prefab"] = "CeilingFan", ["name"] = "Fan", ["position"] = Vec(mid.X - 3, 6.5, mid.Z + 5) },
+                new JsonObject { ["prefab"] = "SnackSign", ["name"] = "Sign", ["position"] = Vec(level.SofaX + 5.5, 0, level.SofaZ - 2) }),
+        };
+    }
+
+    // ----- small builders -----
+
+    private static JsonArray Vec(double x, double y, double z) => new(x, y, z);
+
+    private static JsonArray Vec(Vector3d v) => new(v.X, v.Y, v.Z);
+
+    private static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
+
+    private static JsonObject Ref(string path, string? component = null)
+    {
+        var r = new JsonObject { ["ref"] = path };
+        if (component is not null) r["component"] = component;
+        return r;
+    }
+
+    private static JsonObject Mesh(string name, string primitive, JsonArray position, JsonArray scale, string color) => new()
+    {
+        ["name"] = name, ["position"] = position, ["scale"] = scale,
+        ["components"] = new JsonArray(Component("MeshRenderer", new JsonObject { ["primitive"] = primitive, ["color"] = color })),
+    };
+}
