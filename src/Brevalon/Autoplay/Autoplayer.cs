@@ -3,13 +3,15 @@ using System.Numerics;
 using System.Text;
 using Brevalon.Engine;
 using Brevalon.Game;
+using Brevalon.Toolkit.Tutorial;
 
 namespace Brevalon.Autoplay;
 
 /// <summary>
 /// Plays the level through the input, as a person would: once the character sits in the current chair it
 /// presses on the joystick area, drags sideways (and a little down, so that the shot arms) until the chair
-/// faces the next seat and the predicted line lands on it, then lets go. It is the world's input source, so
+/// faces the next seat and the predicted line lands on it, then lets go. A tutorial overlay's OK (its closing
+/// text) it taps after a moment, as a person who has read it would. It is the world's input source, so
 /// it plays the same way in the window and headless, and it records what it did in the input-script form.
 /// </summary>
 public sealed class Autoplayer : IInputSource
@@ -30,6 +32,12 @@ public sealed class Autoplayer : IInputSource
     private Vector2 _press;
     private float _lastHeading;
     private int _stillFrames;
+    private readonly List<KorTutorialController> _tutorials = new();
+    private double _okSeenAt = -1;
+    private bool _okDown;
+
+    /// <summary>How long a person takes to read a tutorial's closing text before tapping OK.</summary>
+    public const float ReadSeconds = 0.5f;
 
     public Autoplayer(AutoplayMode mode = AutoplayMode.Aim) => Mode = mode;
 
@@ -56,6 +64,7 @@ public sealed class Autoplayer : IInputSource
     {
         var input = world.Input;
         double now = world.Time.RealTimeSinceStart;
+        if (AnswerTutorial(world, now)) return;
         var player = world.FindFirst<PlayerControl>();
         var chair = player is null ? null : SeatedChair(world, player);
         if (chair is null || chair != _chair)
@@ -80,6 +89,35 @@ public sealed class Autoplayer : IInputSource
                 Aim(world, chair!, now);
                 return;
         }
+    }
+
+    // A tap on a tutorial's OK: down once it has been read, up in the next frame. True while it is busy with one.
+    private bool AnswerTutorial(World world, double now)
+    {
+        if (_okDown)
+        {
+            Up(world);
+            _okDown = false;
+            return true;
+        }
+        Button? ok = null;
+        _tutorials.Clear();
+        world.FindAll(_tutorials);
+        foreach (var t in _tutorials)
+        {
+            if (t.OkButton is { } b && b.IsAlive() && b.IsInteractable() && b.GetComponent<RectTransform>() is not null) ok = b;
+        }
+        if (ok is null || Mode == AutoplayMode.NeverTouch)
+        {
+            _okSeenAt = -1;
+            return false;
+        }
+        if (_okSeenAt < 0) _okSeenAt = now;
+        if (now - _okSeenAt < ReadSeconds || world.Input.PointerHeld) return true;
+        Down(world, ok.GetComponent<RectTransform>()!.ScreenRect.Center);
+        _okDown = true;
+        _okSeenAt = -1;
+        return true;
     }
 
     private void Aim(World world, ChairController chair, double now)

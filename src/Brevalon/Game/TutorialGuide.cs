@@ -13,10 +13,11 @@ namespace Brevalon.Game;
 /// own), so whoever plays, a person or the autoplayer, completes them with the same hold, drag and release.
 /// </summary>
 /// <remarks>
-/// <para>While "Hold" waits, the chair's countdown is kept full, and each later step starts it from full
-/// again, so reading does not cost the shot. While the closing text shows, game time stands still (the
-/// character hangs in the air): a tap on OK then cannot land the character in the next chair and launch it
-/// from there.</para>
+/// <para>Each step after "Hold" starts the chair's countdown from full again, so reading does not cost the
+/// shot; a player who never touches the screen is still thrown when it runs out. While the closing text
+/// shows, game time stands still (the character hangs in the air), so that the tap on OK cannot come when
+/// the character has landed in the next chair and launch it from there; if OK is not pressed within
+/// <see cref="closingSeconds"/> (real time), the overlay closes by itself and play goes on.</para>
 /// <para>When the overlay closes, finished or quit, the user record notes that the tutorial was seen and is
 /// saved at once; with that note set, the overlay stays closed.</para>
 /// </remarks>
@@ -29,11 +30,8 @@ public class TutorialGuide : Behaviour
     public KorTutorialItem? turnItem;
     public KorTutorialItem? releaseItem;
 
-    /// <summary>Kept over the current chair: the target and indicator point of the first two steps.</summary>
+    /// <summary>Kept over the current chair: the steps' target and indicator point.</summary>
     public RectTransform? chairPoint;
-
-    /// <summary>Kept over the chair the shot should land in: the indicator point of the last step.</summary>
-    public RectTransform? nextChairPoint;
 
     /// <summary>The pointing indicator, pulsed while it shows.</summary>
     public Transform? indicator;
@@ -42,17 +40,20 @@ public class TutorialGuide : Behaviour
     public string holdText = "Hold";
     public string turnText = "Drag sideways to turn the chair";
     public string releaseText = "Let go when the line turns green";
-    public string closingText = "That's it!\nFly from chair to chair\nto the sofa.";
+    public string closingText = "That's it! Fly from chair\nto chair to the sofa.";
 
     /// <summary>Degrees the chair must turn while held to complete the turning step.</summary>
     public float turnDegrees = 4f;
 
+    /// <summary>Real seconds the closing text waits for OK before the overlay closes by itself.</summary>
+    public float closingSeconds = 6f;
+
     private readonly List<ChairController> _chairs = new();
     private ChairController? _chair;
-    private ChairController? _next;
     private bool _opened;
     private bool _done;
     private bool _frozen;
+    private double _frozenAt;
     private float _timeScaleBefore = 1f;
     private float _headingAtTurnStart;
     private KorTutorialItem? _lastRunning;
@@ -109,7 +110,6 @@ public class TutorialGuide : Behaviour
         }
         if (ReferenceEquals(running, holdItem))
         {
-            Countdown()?.Refill();
             if (World.Input.PointerHeld) holdItem!.Complete();
         }
         else if (ReferenceEquals(running, turnItem) && _chair.IsAlive())
@@ -117,6 +117,7 @@ public class TutorialGuide : Behaviour
             if (MathF.Abs(MathEx.DeltaAngle(_headingAtTurnStart, Heading(_chair!))) >= turnDegrees) turnItem!.Complete();
         }
         if (!_frozen && tutorial.Index >= tutorial.TutorialItemDefinitions.Count) Freeze();
+        if (_frozen && World.Time.RealTimeSinceStart - _frozenAt >= closingSeconds) tutorial.Close();
     }
 
     protected override void LateUpdate()
@@ -124,7 +125,6 @@ public class TutorialGuide : Behaviour
         if (!IsRunning) return;
         // Camera moves are done by now: put the points over the chairs where they are drawn this frame.
         if (_chair.IsAlive()) Place(chairPoint, SeatOf(_chair!));
-        if (_next.IsAlive()) Place(nextChairPoint, SeatOf(_next!));
         if (indicator.IsAlive())
         {
             float k = 1f + 0.12f * MathF.Sin((float)World.Time.RealTimeSinceStart * 6f);
@@ -135,13 +135,11 @@ public class TutorialGuide : Behaviour
     private void Begin(ChairController chair)
     {
         _chair = chair;
-        _next = NextChair(chair);
         _opened = true;
         tutorial!.SceneObject.SetActive(true);
         tutorial.SetTitleText(titleText);
         tutorial.SetLastInfoText(closingText);
         if (_chair.IsAlive()) Place(chairPoint, SeatOf(_chair!));
-        if (_next.IsAlive()) Place(nextChairPoint, SeatOf(_next!));
         // The chair is waiting: the first step starts now rather than after an OK press, which would launch it.
         tutorial.NextTutorialItem();
     }
@@ -179,6 +177,7 @@ public class TutorialGuide : Behaviour
     {
         if (_frozen) return;
         _frozen = true;
+        _frozenAt = World.Time.RealTimeSinceStart;
         _timeScaleBefore = World.Time.TimeScale;
         World.Time.TimeScale = 0f;
     }
@@ -204,18 +203,6 @@ public class TutorialGuide : Behaviour
     }
 
     private CountDownTimer? Countdown() => _chair.IsAlive() ? _chair!.GetComponentInChildren<CountDownTimer>() : null;
-
-    private ChairController? NextChair(ChairController chair)
-    {
-        float z = chair.Transform.Position.Z;
-        ChairController? best = null;
-        foreach (var c in _chairs)
-        {
-            float cz = c.Transform.Position.Z;
-            if (c != chair && cz > z + 1f && (best is null || cz < best.Transform.Position.Z)) best = c;
-        }
-        return best;
-    }
 
     private static Vector3 SeatOf(ChairController chair)
         => chair.GetComponentInChildren<SittingPoint>() is { } seat ? seat.Transform.Position : chair.Transform.Position;
