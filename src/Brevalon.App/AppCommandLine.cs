@@ -6,9 +6,6 @@ namespace Brevalon.App;
 /// <summary>The program's command line. Bad usage exits 2 with a one-line message.</summary>
 public static class AppCommandLine
 {
-    public const int ExitOk = 0;
-    public const int ExitUsage = 2;
-
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -23,8 +20,11 @@ public static class AppCommandLine
         var levels = CountOption("--levels", "Stop after N level outcomes (with --autoplay, once the last end screen has been answered).", minimum: 1);
         levels.HelpName = "N";
         var inputScript = new Option<string?>("--input-script") { HelpName = "FILE", Description = "Play timed input from FILE: lines '<seconds> down <x> <y>', '<seconds> move <x> <y>', '<seconds> up', '<seconds> key <name>', in window pixels of the 540x960 layout." };
-        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the autoplayer's choices; the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
+        var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the run's random choices (the autoplayer's and the scenes'); the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
+
+        // The data folder of every command: the option, else the per-user folder.
+        string DataDir(ParseResult parse) => parse.GetValue(dataDir) ?? DataFolder.Default();
 
         var root = new RootCommand("Brevalon: fling the character from chair to chair until it lands on the sofa.");
         root.Options.Add(headless);
@@ -38,7 +38,9 @@ public static class AppCommandLine
         root.Options.Add(inputScript);
         root.Options.Add(record);
         root.Options.Add(seed);
-        root.Subcommands.Add(StatsCommand.Create(dataDir, stdout, stderr));
+        var audioOut = new Option<string?>("--audio-out") { HelpName = "FILE", Description = "Write what the run played to FILE as WAV (16-bit mono, 44.1 kHz, the mix on the game's clock), with a marker named after each sound where it starts." };
+        root.Options.Add(audioOut);
+        root.Subcommands.Add(StatsCommand.Create(DataDir, stdout, stderr));
         var validate = new Command("validate", "Autoplay every level headless; check throws with no power and at the rotation limits. Exit 0 only if all pass.");
         validate.Options.Add(content);
         validate.SetAction(parse => PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
@@ -46,12 +48,17 @@ public static class AppCommandLine
         root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
-        prefs.SetAction(parse => ContentCommands.PrintPreferences(parse.GetValue(dataDir) ?? DataFolder.Default(), stdout, stderr));
+        prefs.SetAction(parse => ContentCommands.PrintPreferences(DataDir(parse), stdout, stderr));
         root.Subcommands.Add(prefs);
+
+        var soundsFolder = new Argument<string>("folder") { Description = "Where to write the WAV files." };
+        var sounds = new Command("sounds", "Write every sound the game makes to a folder as WAV (16-bit mono, 44.1 kHz) and print its length and loudness.");
+        sounds.Arguments.Add(soundsFolder);
+        sounds.SetAction(parse => SoundsCommand.Write(parse.GetValue(soundsFolder)!, stdout, stderr));
+        root.Subcommands.Add(sounds);
         root.SetAction(parse =>
         {
             long? n = parse.GetValue(frames);
-            var data = parse.GetValue(dataDir) ?? DataFolder.Default();
             return GameRun.Run(new GameRunOptions
             {
                 Headless = parse.GetValue(headless),
@@ -60,10 +67,11 @@ public static class AppCommandLine
                 Frames = n,
                 InputScript = parse.GetValue(inputScript),
                 Screenshot = parse.GetValue(screenshot),
-                DataDirectory = data,
+                DataDirectory = DataDir(parse),
                 Content = parse.GetValue(content),
                 Seed = parse.GetValue(seed),
                 Record = parse.GetValue(record),
+                AudioOut = parse.GetValue(audioOut),
             }, stdout, stderr);
         });
 
@@ -71,7 +79,7 @@ public static class AppCommandLine
         if (result.Errors.Count > 0)
         {
             stderr.WriteLine($"{result.Errors[0].Message} (see --help)");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }

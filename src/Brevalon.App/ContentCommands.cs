@@ -4,22 +4,16 @@ using Brevalon.Engine;
 
 namespace Brevalon.App;
 
-/// <summary>The program's runs that read content and the data folder; exit codes as <see cref="AppCommandLine"/> documents.</summary>
+/// <summary>The program's runs that read content and the data folder; exit codes are <see cref="ExitCodes"/>.</summary>
 public static class ContentCommands
 {
-    /// <summary>Exit code of a run refused because of a content file (the message names it).</summary>
-    public const int ExitContent = 3;
-
-    /// <summary>Exit code of <c>prefs</c> when the preferences database exists but cannot be read.</summary>
-    public const int ExitUnreadable = 1;
-
     /// <summary>Prints every stored preference as one JSON object: integers and floats as numbers, texts as strings.</summary>
     public static int PrintPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         if (PathChecks.ReadableDataFolder(dataDir) is { } problem)
         {
             stderr.WriteLine(problem);
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
         var entries = new List<KeyValuePair<string, object>>();
         // Reading must not create a data folder that was not there.
@@ -34,7 +28,7 @@ public static class ContentCommands
                 using var store = new SqlitePreferencesStore(dataDir);
                 // The store has logged why and where it moved the file; an empty object here would pass
                 // for a fresh data folder.
-                if (store.MovedAsidePath is not null) return ExitUnreadable;
+                if (store.MovedAsidePath is not null) return ExitCodes.Failed;
                 entries.AddRange(store.Entries());
             }
             finally
@@ -71,7 +65,7 @@ public static class ContentCommands
             w.WriteEndObject();
         }
         stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-        return AppCommandLine.ExitOk;
+        return ExitCodes.Ok;
     }
 
     internal static string? ResolveContent(string? option, TextWriter stderr)
@@ -85,7 +79,7 @@ public static class ContentCommands
         var found = ContentLocator.Find(out var searched);
         if (found is null)
         {
-            stderr.WriteLine($"No content folder found: looked for {ContentLocator.FolderName}/{BuildList.FileName} in {searched[0]} and every folder above it; name one with --content DIR.");
+            stderr.WriteLine($"{ContentLocator.NotFoundMessage(searched)}; name one with --content DIR.");
         }
         return found;
     }

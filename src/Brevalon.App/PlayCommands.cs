@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
+using Brevalon.Framework.Level;
 
 namespace Brevalon.App;
 
@@ -10,34 +11,30 @@ namespace Brevalon.App;
 /// </summary>
 public static class PlayCommands
 {
-    /// <summary>Exit code of a validation that found a level not won or a throw that left the player stuck.</summary>
-    public const int ExitValidationFailed = 1;
-
     /// <summary>
     /// Plays every level scene of the build list headless with the autoplayer and prints one line per level
     /// (name, outcome, seconds, launches), then checks that a throw with no power ends in a fail and that a
     /// throw turned to either rotation limit ends in a seat or a fail. Exits 0 only when every level is won and
-    /// no throw left the player stuck.
+    /// no throw left the player stuck. Content the game would refuse at start-up (a malformed build list, level
+    /// scenes not numbered by their position, no level scenes at all) exits 3 before anything is played.
     /// </summary>
     public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
         var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
-        if (contentRoot is null) return ContentCommands.ExitContent;
-        var runner = new LevelRunner(contentRoot, GameContent.CreateRegistry());
+        if (contentRoot is null) return ExitCodes.Content;
+        var runner = new LevelRunner(contentRoot);
         IReadOnlyList<string> levels;
         try
         {
-            levels = runner.LevelNames();
+            var display = ContentCommands.BuildListDisplay(contentRoot);
+            levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
+            if (levels.Count == 0)
+                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
         }
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
-        }
-        if (levels.Count == 0)
-        {
-            stderr.WriteLine("The build list has no level scenes (names ending in Level and a number).");
-            return ExitValidationFailed;
+            return ExitCodes.Content;
         }
 
         bool ok = true;
@@ -54,7 +51,7 @@ public static class PlayCommands
             catch (ContentException e)
             {
                 stderr.WriteLine(e.Message);
-                return ContentCommands.ExitContent;
+                return ExitCodes.Content;
             }
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches  {4}", level, played.Outcome, played.Seconds, played.Launches, SnackCount.Describe(played.Snacks, played.SnacksInLevel)));
             ok &= played.Won && played.Stuck is null;
@@ -72,10 +69,10 @@ public static class PlayCommands
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
+            return ExitCodes.Content;
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
-        return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
+        return ok ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)

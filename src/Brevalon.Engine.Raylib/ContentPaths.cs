@@ -1,27 +1,20 @@
 namespace Brevalon.Engine.Raylib;
 
-/// <summary>Finds files of the content folder: the one given, else next to the program, else up from the working folder.</summary>
+/// <summary>Finds files of the content folder: the one given, else the one <see cref="ContentLocator"/> finds.</summary>
 public static class ContentPaths
 {
     /// <summary>The font the UI uses, relative to the content folder.</summary>
     public const string UiFont = "fonts/DejaVuSans-Bold.ttf";
 
-    /// <summary>The full path of <paramref name="relative"/>, or null when no candidate folder has it.</summary>
+    /// <summary>The oblique cut of the UI font, for italic text (<c>&lt;i&gt;</c>).</summary>
+    public const string UiItalicFont = "fonts/DejaVuSans-BoldOblique.ttf";
+
+    /// <summary>The full path of <paramref name="relative"/>, or null when the content folder does not have it.</summary>
     public static string? Find(string relative, string? contentDirectory)
     {
-        foreach (var dir in Candidates(contentDirectory))
-        {
-            var p = Path.Combine(dir, relative);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
-    private static IEnumerable<string> Candidates(string? contentDirectory)
-    {
-        if (!string.IsNullOrEmpty(contentDirectory)) yield return contentDirectory;
-        yield return Path.Combine(AppContext.BaseDirectory, "content");
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            yield return Path.Combine(d.FullName, "content");
+        var root = string.IsNullOrEmpty(contentDirectory) ? ContentLocator.Find() : contentDirectory;
+        if (root is null) return null;
+        var p = Path.Combine(root, relative);
+        return File.Exists(p) ? p : null;
     }
 }

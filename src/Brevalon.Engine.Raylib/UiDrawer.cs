@@ -13,37 +13,52 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly string? _contentDirectory;
     private readonly List<Graphic> _graphics = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new();
-    private readonly Dictionary<RuntimeTexture, Texture2D> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Raylib_cs.Texture2D?> _textures = new();
+    private readonly Dictionary<RuntimeTexture, Raylib_cs.Texture2D> _uploads = new(ReferenceEqualityComparer.Instance);
     private readonly List<RuntimeTexture> _freed = new();
     private uint _nextUploadId;
     private readonly Dictionary<TextLabel, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private Font _font;
     private bool _ownFont;
+    // The oblique cut of the same face, for <i>; the upright face stands in when it is missing.
+    private Font _italicFont;
+    private bool _ownItalicFont;
 
     public UiDrawer(string? contentDirectory) => _contentDirectory = contentDirectory;
 
     public void Load()
     {
-        var path = ContentPaths.Find(ContentPaths.UiFont, _contentDirectory);
+        _ownFont = LoadFace(ContentPaths.UiFont, RL.GetFontDefault(), "labels use the built-in font", out _font);
+        _ownItalicFont = LoadFace(ContentPaths.UiItalicFont, _font, "italic text is drawn upright", out _italicFont);
+    }
+
+    private bool LoadFace(string relative, Font fallback, string consequence, out Font font)
+    {
+        font = fallback;
+        var path = ContentPaths.Find(relative, _contentDirectory);
         if (path is null)
         {
-            Log.Warning($"The UI font {ContentPaths.UiFont} was not found in the content folder; labels use the built-in font.");
-            _font = RL.GetFontDefault();
-            return;
+            Log.Warning($"The UI font {relative} was not found in the content folder; {consequence}.");
+            return false;
         }
         // Latin-1 covers the game's texts; without a code point list only ASCII would load.
         var codepoints = Enumerable.Range(32, 224).Append(0x2026).Append(0x2019).ToArray();
-        _font = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(_font))
+        var loaded = RL.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(loaded))
         {
-            Log.Warning($"The UI font {path} could not be loaded; labels use the built-in font.");
-            _font = RL.GetFontDefault();
-            return;
+            Log.Warning($"The UI font {path} could not be loaded; {consequence}.");
+            return false;
         }
-        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        _ownFont = true;
+        RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        font = loaded;
+        return true;
     }
+
+    private Font FaceOf(bool italic) => italic ? _italicFont : _font;
+
+    // The shipped face is already the bold cut, so <b> thickens it: the glyphs are drawn a second time a
+    // little to the right, and the piece is that much wider.
+    private static float BoldOffset(float size) => MathF.Max(1f, size * 0.035f);
 
     public void Draw(UiModule ui, ScreenInfo screen)
     {
@@ -184,10 +199,10 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>Uploads a run-time texture the first time it is drawn.</summary>
-    private unsafe Texture2D? UploadFor(RuntimeTexture runtime)
+    private unsafe Raylib_cs.Texture2D? UploadFor(RuntimeTexture runtime)
     {
         if (_uploads.TryGetValue(runtime, out var known)) return known;
-        Texture2D tex;
+        Raylib_cs.Texture2D tex;
         fixed (byte* p = runtime.Pixels)
         {
             var image = new Raylib_cs.Image
@@ -221,12 +236,12 @@ internal sealed class UiDrawer : IDisposable
         _freed.Clear();
     }
 
-    private Texture2D? TextureFor(string relative)
+    private Raylib_cs.Texture2D? TextureFor(string relative)
     {
         if (string.IsNullOrEmpty(relative)) return null;
         if (_textures.TryGetValue(relative, out var t)) return t;
         var path = ContentPaths.Find(relative, _contentDirectory);
-        Texture2D? loaded = null;
+        Raylib_cs.Texture2D? loaded = null;
         if (path is null) Log.Warning($"Texture '{relative}' was not found in the content folder.");
         else
         {
@@ -259,13 +274,18 @@ internal sealed class UiDrawer : IDisposable
                 // Pieces of one line share its baseline: smaller ones sit lower.
                 float py = y + (line.Height - piece.Size * LineSpacing) + (piece.Size * (LineSpacing - 1f)) * 0.5f;
                 var at = new Vector2(MathF.Round(x + piece.X), MathF.Round(py));
+                var face = FaceOf(piece.Italic);
+                float spacing = piece.Size * LetterSpacing;
                 if (label.shadowColor.A > 0f)
                 {
                     var sc = label.shadowColor;
                     var shadow = ToRaylib(sc with { A = sc.A * alpha });
-                    RL.DrawTextEx(_font, piece.Text, at + new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * k, piece.Size, piece.Size * LetterSpacing, shadow);
+                    var shadowAt = at + new Vector2(label.shadowOffset.X, -label.shadowOffset.Y) * k;
+                    RL.DrawTextEx(face, piece.Text, shadowAt, piece.Size, spacing, shadow);
+                    if (piece.Bold) RL.DrawTextEx(face, piece.Text, shadowAt + new Vector2(BoldOffset(piece.Size), 0f), piece.Size, spacing, shadow);
                 }
-                RL.DrawTextEx(_font, piece.Text, at, piece.Size, piece.Size * LetterSpacing, col);
+                RL.DrawTextEx(face, piece.Text, at, piece.Size, spacing, col);
+                if (piece.Bold) RL.DrawTextEx(face, piece.Text, at + new Vector2(BoldOffset(piece.Size), 0f), piece.Size, spacing, col);
             }
             y += line.Height;
         }
@@ -288,7 +308,7 @@ internal sealed class UiDrawer : IDisposable
         _ => r.X + (r.Width - w) * 0.5f,
     };
 
-    private sealed record Piece(string Text, Color Color, float Size, float X);
+    private sealed record Piece(string Text, Color Color, float Size, float X, bool Bold, bool Italic);
 
     private sealed class Line
     {
@@ -339,10 +359,10 @@ internal sealed class UiDrawer : IDisposable
                 while (j < text.Length && text[j] != ' ') j++;
                 while (j < text.Length && text[j] == ' ') j++;
                 string word = text[i..j];
-                float w = RL.MeasureTextEx(_font, word, size, size * LetterSpacing).X + size * LetterSpacing;
-                float wTrim = RL.MeasureTextEx(_font, word.TrimEnd(), size, size * LetterSpacing).X;
+                float w = Measure(word, size, run.Bold, run.Italic) + size * LetterSpacing;
+                float wTrim = Measure(word.TrimEnd(), size, run.Bold, run.Italic);
                 if (label.wordWrap && x > 0f && x + wTrim > width) EndLine(size);
-                line.Pieces.Add(new Piece(word, run.Color, size, x));
+                line.Pieces.Add(new Piece(word, run.Color, size, x, run.Bold, run.Italic));
                 line.Height = MathF.Max(line.Height, size * LineSpacing);
                 x += w;
                 i = j;
@@ -354,12 +374,18 @@ internal sealed class UiDrawer : IDisposable
         {
             if (l.Pieces.Count == 0) continue;
             var last = l.Pieces[^1];
-            l.Width = last.X + RL.MeasureTextEx(_font, last.Text.TrimEnd(), last.Size, last.Size * LetterSpacing).X;
+            l.Width = last.X + Measure(last.Text.TrimEnd(), last.Size, last.Bold, last.Italic);
         }
         // Labels come and go with scenes: start the cache afresh rather than keep dead ones.
         if (_layouts.Count > 256) _layouts.Clear();
         _layouts[label] = layout;
         return layout;
+    }
+
+    private float Measure(string text, float size, bool bold, bool italic)
+    {
+        float w = RL.MeasureTextEx(FaceOf(italic), text, size, size * LetterSpacing).X;
+        return bold && text.Length > 0 ? w + BoldOffset(size) : w;
     }
 
     public void Dispose()
@@ -371,6 +397,8 @@ internal sealed class UiDrawer : IDisposable
             if (t is { } tex) RL.UnloadTexture(tex);
         }
         _textures.Clear();
+        if (_ownItalicFont) RL.UnloadFont(_italicFont);
+        _ownItalicFont = false;
         if (_ownFont) RL.UnloadFont(_font);
         _ownFont = false;
         _layouts.Clear();

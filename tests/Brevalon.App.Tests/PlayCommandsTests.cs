@@ -8,17 +8,6 @@ public sealed class PlayCommandsTests : IDisposable
 
     private int Run(params string[] args) => AppCommandLine.Run(args, _out, _err);
 
-    [Fact]
-    public void Validate_reports_a_build_list_without_levels_as_a_failure()
-    {
-        var content = Path.Combine(_root, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/Boot.scene.json\" ] }");
-        File.WriteAllText(Path.Combine(content, "scenes", "Boot.scene.json"), "{ \"objects\": [] }");
-        Assert.Equal(PlayCommands.ExitValidationFailed, Run("validate", "--content", content));
-        Assert.Contains("no level scenes", _err.ToString());
-    }
-
     [Theory]
     [InlineData("missing.txt", "does not exist")]
     [InlineData("bad.txt", "bad.txt")]
@@ -27,7 +16,7 @@ public sealed class PlayCommandsTests : IDisposable
         Directory.CreateDirectory(_root);
         File.WriteAllText(Path.Combine(_root, "bad.txt"), "0.5 wiggle 1 2\n");
         int code = Run("--headless", "--input-script", Path.Combine(_root, file), "--data-dir", Path.Combine(_root, "data"));
-        Assert.Equal(AppCommandLine.ExitUsage, code);
+        Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(message, _err.ToString());
     }
 

@@ -11,4 +11,7 @@ public sealed class EngineSettings
 
     /// <summary>A frame delta longer than this (a stall, a debugger break) is clamped to it.</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
+
+    /// <summary>Seed of the world's random source (<see cref="World.Random"/>) when the world is created.</summary>
+    public int RandomSeed { get; set; } = 1;
 }

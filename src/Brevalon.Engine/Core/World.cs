@@ -58,6 +58,7 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenRunner();
         Input = new InputState();
+        Random = new WorldRandom(Settings.RandomSeed);
         FrameProvider = new LoopFrameProvider();
         GameTimeProvider = new LoopTimeProvider();
         RealTimeProvider = new LoopTimeProvider();
@@ -78,6 +79,13 @@ public sealed class World
     public GameTime Time { get; }
 
     public InputState Input { get; }
+
+    /// <summary>
+    /// The one random source of this world, seeded from <see cref="EngineSettings.RandomSeed"/> (a run
+    /// reseeds it from its <c>--seed</c>). Every random choice of the game draws from it, so equal seeds give
+    /// equal runs.
+    /// </summary>
+    public WorldRandom Random { get; }
 
     /// <summary>Where input comes from each frame; null means no input at all.</summary>
     public IInputSource? InputSource { get; set; }
@@ -313,6 +321,7 @@ public sealed class World
             case Component c:
                 c.DestroyRequested = true;
                 if (c is Behaviour b) Routines.StopAll(b);
+                c.DisposeOwned();
                 break;
             default:
                 obj.DestroyRequested = true;
@@ -338,6 +347,8 @@ public sealed class World
             if (c is Behaviour b) Routines.StopAll(b);
         }
         foreach (var child in so.Transform.ChildList) MarkDestroyRequested(child.SceneObject);
+        // After every component of the tree is marked, so a disposal that looks around sees them all as gone.
+        foreach (var c in so.ComponentList) c.DisposeOwned();
     }
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = true)
@@ -777,6 +788,7 @@ public sealed class World
         }
         if (c.Awoken) SafeCall(c, LifecyclePhase.OnDestroy);
         c.TornDown = true;
+        c.DisposeOwned();
         if (c is Behaviour b)
         {
             Routines.StopAll(b);

@@ -129,4 +129,68 @@ public static class MathEx
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>
+    /// Critically damped smoothing of <paramref name="current"/> towards <paramref name="target"/>: the value
+    /// eases in without oscillating and arrives in about <paramref name="smoothTime"/> seconds.
+    /// <paramref name="velocity"/> is the smoothing state the caller carries from one step to the next (start
+    /// it at 0). The change per second is held to <paramref name="maxSpeed"/> (infinity: no limit), and a
+    /// step never carries the value past the target.
+    /// </summary>
+    /// <remarks>
+    /// Integrates the spring x'' = -2wx' - w^2 x with w = 2 / smoothTime exactly for the step's length, using
+    /// the usual rational approximation of e^(-wt) (good to a fraction of a percent for wt below 1).
+    /// A step of 0 changes nothing; a smooth time below 1e-4 s is taken as 1e-4 s.
+    /// </remarks>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        if (!float.IsNaN(maxChange) && !float.IsInfinity(maxChange)) change = Math.Clamp(change, -maxChange, maxChange);
+        float goal = current - change;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        float result = goal + (change + temp) * exp;
+        // Past the target (from either side): stop on it, at rest.
+        if (target - current > 0f == result > target)
+        {
+            result = target;
+            velocity = 0f;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="SmoothDamp(float, float, ref float, float, float, float)"/> for a point: the whole offset
+    /// is smoothed as one (so the path is straight), and <paramref name="maxSpeed"/> limits the length of
+    /// the change per second.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        float maxChange = maxSpeed * smoothTime;
+        float lenSq = change.LengthSquared();
+        if (float.IsFinite(maxChange) && lenSq > maxChange * maxChange) change *= maxChange / MathF.Sqrt(lenSq);
+        var goal = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var result = goal + (change + temp) * exp;
+        // Past the target: stop on it.
+        if (Vector3.Dot(target - current, result - target) > 0f)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
 }

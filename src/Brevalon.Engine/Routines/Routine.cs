@@ -12,7 +12,9 @@ namespace Brevalon.Engine;
 /// nested, the caller resumes when it ends), a <see cref="Routine"/> or a <see cref="Tween"/> (resume when it
 /// finishes). Frame waits resume after Update; fixed-step waits after each physics step; end-of-frame waits
 /// before deferred destroys. A routine ends when its iterator ends, when stopped, when its behaviour is
-/// destroyed or its object deactivated. An exception inside it is logged and ends it.
+/// destroyed or its object deactivated. An exception inside it is logged and ends it. However it ends, its
+/// iterators are disposed, so the <c>finally</c> and <c>using</c> blocks it was inside run (a routine stopped
+/// by its own code is disposed when that step returns).
 /// </remarks>
 public sealed class Routine
 {
@@ -21,6 +23,7 @@ public sealed class Routine
     internal object? WaitObject;
     internal double WaitUntilTime;
     internal long YieldFrame;
+    internal bool Advancing;
 
     internal Routine(Behaviour owner) => Owner = owner;
 

@@ -29,14 +29,36 @@ internal sealed class RoutineScheduler(World world)
     public void Stop(Routine? r)
     {
         if (r is null) return;
-        r.IsRunning = false;
+        End(r);
     }
 
     public void StopAll(Behaviour owner)
     {
         for (int i = 0; i < _routines.Count; i++)
         {
-            if (_routines[i].Owner == owner) _routines[i].IsRunning = false;
+            if (_routines[i].Owner == owner) End(_routines[i]);
+        }
+    }
+
+    /// <summary>
+    /// Ends a routine and disposes its iterators, innermost first, so that the <c>finally</c> and
+    /// <c>using</c> blocks a routine was inside run. A routine that is stopped from its own code is disposed
+    /// once that step returns: an iterator cannot be disposed while it runs.
+    /// </summary>
+    private void End(Routine r)
+    {
+        r.IsRunning = false;
+        if (!r.Advancing) DisposeIterators(r);
+    }
+
+    private void DisposeIterators(Routine r)
+    {
+        while (r.Stack.Count > 0)
+        {
+            var it = r.Stack.Pop();
+            if (it is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { World.ReportException(e, r.Owner, "a routine's clean-up"); }
         }
     }
 
@@ -66,7 +88,7 @@ internal sealed class RoutineScheduler(World world)
         {
             var r = _routines[i];
             if (!r.IsRunning) continue;
-            if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { End(r); continue; }
             if (requireLaterFrame && r.YieldFrame >= frame) continue;
             bool go;
             var previous = world.EnterCall(r.Owner);
@@ -74,8 +96,8 @@ internal sealed class RoutineScheduler(World world)
             catch (Exception e)
             {
                 World.ReportException(e, r.Owner, "a routine's wait condition");
-                r.IsRunning = false;
                 world.LeaveCall(previous);
+                End(r);
                 continue;
             }
             if (go) Advance(r);
@@ -91,14 +113,24 @@ internal sealed class RoutineScheduler(World world)
         {
             var top = r.Stack.Peek();
             bool moved;
+            r.Advancing = true;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                r.Advancing = false;
                 World.ReportException(e, r.Owner, "a routine");
-                r.IsRunning = false;
+                // The iterator that threw has ended; the routines it was nested in still hold their finally blocks.
+                r.Stack.Pop();
+                End(r);
                 return;
             }
-            if (!r.IsRunning) return;
+            r.Advancing = false;
+            if (!r.IsRunning)
+            {
+                // Stopped from inside its own step (or its owner destroyed there).
+                DisposeIterators(r);
+                return;
+            }
             if (!moved)
             {
                 r.Stack.Pop();

@@ -14,7 +14,9 @@ namespace Brevalon.Engine;
 /// unloaded before the new scene's Awake (objects kept alive across loads stay).</para>
 /// <para>Notifications come at the end of the frame, once the old scenes' objects are torn down: first
 /// <see cref="SceneUnloaded"/> for each replaced scene, then <see cref="SceneLoaded"/> for the new one (for
-/// a load asked for during a frame, before the new scene's first Start). A background load reads the file at the end of the frame it was
+/// a load asked for during a frame, before the new scene's first Start). A scene that is unloaded again before
+/// its notices go out (a single load asked for from its own Awake) is announced unloaded, never loaded: such
+/// a chain reports "unloaded A", "loaded B". A background load reads the file at the end of the frame it was
 /// asked in, builds the scene at the end of the next, and announces it (and completes) at the end of the
 /// one after.</para>
 /// <para>Loading a scene that is already loaded gives a fresh copy with fresh components.</para>
@@ -262,6 +264,9 @@ public sealed class SceneManager : WorldModule
         }
         if (n.Mode is { } mode)
         {
+            // A scene whose own Awake loaded another in single mode is gone before its notice comes round:
+            // its unload has been announced, and a "loaded" for it now would reach handlers with a dead scene.
+            if (!n.Scene!.IsLoaded) return;
             var loaded = SceneLoaded;
             if (loaded is null) return;
             foreach (var d in loaded.GetInvocationList()) Guard(() => ((Action<Scene, LoadSceneMode>)d)(n.Scene!, mode), "scene-loaded", n.Scene!);

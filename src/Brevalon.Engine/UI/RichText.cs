@@ -5,9 +5,11 @@ namespace Brevalon.Engine;
 
 /// <summary>
 /// Reads the markup that labels and log lines use: <c>&lt;color=red&gt;…&lt;/color&gt;</c> (a colour name or
-/// <c>#RRGGBB</c> / <c>#RRGGBBAA</c>), <c>&lt;size=N&gt;…&lt;/size&gt;</c> (canvas units, or <c>N%</c> of the
-/// current size), and <c>&lt;b&gt;</c>/<c>&lt;i&gt;</c>, which are accepted and not shown. Tags nest. Anything
-/// that is not one of these tags is kept as text, and a closing tag without its opening one is ignored.
+/// <c>#RRGGBB</c> / <c>#RRGGBBAA</c>), <c>&lt;size=N&gt;…&lt;/size&gt;</c> (canvas units; <c>+N</c> and <c>-N</c>
+/// grow or shrink the current size by N units, never below 0; <c>N%</c> is a share of the current size), and
+/// <c>&lt;b&gt;</c> and <c>&lt;i&gt;</c>, which mark their runs <see cref="TextRun.Bold"/> and
+/// <see cref="TextRun.Italic"/>. Tags nest. Anything that is not one of these tags is kept as text, and a
+/// closing tag without its opening one is ignored.
 /// </summary>
 public static class RichText
 {
@@ -45,11 +47,12 @@ public static class RichText
         var sizes = new Stack<float>();
         var color = baseColor;
         float size = baseSize;
+        var style = new Style();
         var sb = new StringBuilder();
 
         void Flush()
         {
-            if (sb.Length > 0) runs.Add(new TextRun(sb.ToString(), color, size));
+            if (sb.Length > 0) runs.Add(new TextRun(sb.ToString(), color, size, Bold: style.Bold > 0, Italic: style.Italic > 0));
             sb.Clear();
         }
 
@@ -60,7 +63,7 @@ public static class RichText
             if (ch == '\n')
             {
                 Flush();
-                runs.Add(new TextRun(string.Empty, color, size, LineBreak: true));
+                runs.Add(new TextRun(string.Empty, color, size, LineBreak: true, Bold: style.Bold > 0, Italic: style.Italic > 0));
                 i++;
                 continue;
             }
@@ -71,7 +74,7 @@ public static class RichText
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1).Trim();
-                    if (TryTag(tag, baseColor, ref color, ref size, colors, sizes, Flush))
+                    if (TryTag(tag, baseColor, ref color, ref size, style, colors, sizes, Flush))
                     {
                         i = close + 1;
                         continue;
@@ -96,12 +99,33 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryTag(string tag, Color baseColor, ref Color color, ref float size, Stack<Color> colors, Stack<float> sizes, Action flush)
+    /// <summary>How deep the parser is inside bold and italic tags.</summary>
+    private sealed class Style
+    {
+        public int Bold;
+        public int Italic;
+    }
+
+    private static bool TryTag(string tag, Color baseColor, ref Color color, ref float size, Style style, Stack<Color> colors, Stack<float> sizes, Action flush)
     {
         string lower = tag.ToLowerInvariant();
         switch (lower)
         {
-            case "b" or "/b" or "i" or "/i":
+            case "b":
+                flush();
+                style.Bold++;
+                return true;
+            case "/b":
+                flush();
+                if (style.Bold > 0) style.Bold--;
+                return true;
+            case "i":
+                flush();
+                style.Italic++;
+                return true;
+            case "/i":
+                flush();
+                if (style.Italic > 0) style.Italic--;
                 return true;
             case "/color":
                 flush();
@@ -128,10 +152,18 @@ public static class RichText
             string v = tag[5..].Trim().Trim('"', '\'');
             bool percent = v.EndsWith('%');
             if (percent) v = v[..^1];
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n) || n < 0) return false;
+            int sign = 0;
+            if (!percent && v.Length > 0 && (v[0] == '+' || v[0] == '-'))
+            {
+                sign = v[0] == '+' ? 1 : -1;
+                v = v[1..];
+            }
+            // Only plain digits and a point: "+-3", "1e3" or "∞" are not sizes and stay text.
+            if (v.Length == 0 || !v.All(static c => c is (>= '0' and <= '9') or '.')) return false;
+            if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n)) return false;
             flush();
             sizes.Push(size);
-            size = percent ? size * n / 100f : n;
+            size = percent ? size * n / 100f : sign == 0 ? n : MathF.Max(0f, size + sign * n);
             return true;
         }
         return false;

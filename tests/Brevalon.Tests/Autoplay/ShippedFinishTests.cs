@@ -8,17 +8,8 @@ namespace Brevalon.Tests.Autoplay;
 
 public class ShippedFinishTests : GameTest
 {
-    private static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new InvalidOperationException("No content/build.json above the test folder.");
-    }
 
-    private static LevelRunner Runner() => new(Content(), LevelRunner.GameRegistry());
+    private static LevelRunner Runner() => new(RepositoryContent.Root());
 
     public static TheoryData<string> Levels() => new(Runner().LevelNames());
 
@@ -42,11 +33,11 @@ public class ShippedFinishTests : GameTest
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level8")]
-    public void At_the_sofa_the_snacks_appear_the_character_naps_and_the_level_is_won_three_times(string level)
+    public void At_the_sofa_the_snacks_appear_the_character_naps_and_the_level_is_won_once(string level)
     {
-        var scenes = World.AddModule(new SceneManager(Content(), LevelRunner.GameRegistry()));
+        var scenes = RepositoryContent.Attach(World);
         scenes.LoadScene(level);
-        World.InputSource = new Autoplayer();
+        Host.Input = new Autoplayer();
         var wins = new List<double>();
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => wins.Add(World.Time.TimeSinceStart));
         int finishes = 0;
@@ -68,7 +59,8 @@ public class ShippedFinishTests : GameTest
         Assert.All(items, i => Assert.True(i.ActiveSelf, i.GetPath()));
         Assert.True(nap.ActiveSelf);
         Assert.False(player.Transform.Find("Model")!.SceneObject.ActiveSelf);
-        Assert.Equal(3, wins.Count);
+        // Every shipped level carries all the finish parts; only its finish manager publishes the win.
+        Assert.Single(wins);
         // On the way every jump volume was flown through and every piece of scenery passed.
         Assert.All(World.FindAll<NPCJumpSys>(), j => Assert.True(j.IsTriggered, j.SceneObject.GetPath()));
         Assert.All(World.FindAll<DisableObjectAfterPassed>(), d => Assert.True(d.IsPassed, d.SceneObject.GetPath()));

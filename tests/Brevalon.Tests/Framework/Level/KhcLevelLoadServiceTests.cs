@@ -15,7 +15,7 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     private void Start(params string[] scenes)
     {
         _content.Scenes(scenes);
-        World.AddModule(new SceneManager(_content.Root, new ComponentRegistry().RegisterAssembly(typeof(KhcLevelLoadService).Assembly)));
+        World.AddModule(new SceneManager(_content.Root, GameSession.Registry));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(e => _events.Add("load " + e.LevelScene!.Name)));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnUnLoad>().Subscribe(e => _events.Add("unload " + e.LevelScene!.Name)));
         var boot = Make("Level load", typeof(CatalogueProbe), typeof(KhcLevelEndEventsListener));
