@@ -23,6 +23,7 @@ public static class AppCommandLine
         var seed = new Option<int>("--seed") { HelpName = "N", Description = "Seed of the run's random choices (the autoplayer's and the scenes'); the same seed replays the same run.", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the first content/ found from the program's folder upward)." };
 
+        foreach (var pathOption in new[] { screenshot, dataDir, inputScript, content }) RefuseOptionLikeValues(pathOption);
         // The data folder of every command: the option, else the per-user folder.
         string DataDir(ParseResult parse) => parse.GetValue(dataDir) ?? DataFolder.Default();
 
@@ -33,6 +34,7 @@ public static class AppCommandLine
         root.Options.Add(screenshot);
         root.Options.Add(content);
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Write the run's pointer input to FILE as an input script; with --autoplay or --input-script, --input-script FILE replays it frame for frame." };
+        RefuseOptionLikeValues(record);
         root.Options.Add(autoplay);
         root.Options.Add(levels);
         root.Options.Add(inputScript);
@@ -96,6 +98,23 @@ public static class AppCommandLine
             return null;
         },
     };
+
+    /// <summary>
+    /// An option naming a file or folder. A value that looks like an option ("--data-dir --autoplay") is
+    /// refused rather than taken as a name: it is nearly always a forgotten value.
+    /// </summary>
+    private static void RefuseOptionLikeValues(Option<string?> option)
+    {
+        var name = option.Name;
+        option.Validators.Add(r =>
+        {
+            foreach (var token in r.Tokens)
+            {
+                if (token.Value.StartsWith('-') && token.Value.Length > 1)
+                    r.AddError($"{name} takes the name of a file or folder, not '{token.Value}' (to name one that starts with '-', write ./{token.Value}).");
+            }
+        });
+    }
 
     private static int ParseSeed(System.CommandLine.Parsing.ArgumentResult r)
     {

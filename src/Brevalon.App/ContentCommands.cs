@@ -16,20 +16,28 @@ public static class ContentCommands
             return ExitCodes.Usage;
         }
         var entries = new List<KeyValuePair<string, object>>();
-        // Reading must not create a data folder that was not there.
-        if (File.Exists(Path.Combine(dataDir, SqlitePreferencesStore.FileName)))
+        // Reading must not create a data folder that was not there, nor change or move anything in it.
+        var dbPath = Path.Combine(dataDir, SqlitePreferencesStore.FileName);
+        if (File.Exists(dbPath) || Directory.Exists(dbPath))
         {
-            // The store says itself why a database cannot be read and where it moved it: that line goes to
-            // this command's error writer, so it is the one message of a failed read.
+            // Rows the store cannot read as their kind are left out with a warning: those lines go to this
+            // command's error writer.
             var sink = new WriterLogSink(stderr, LogLevel.Warning);
             Log.AddSink(sink);
             try
             {
-                using var store = new SqlitePreferencesStore(dataDir);
-                // The store has logged why and where it moved the file; an empty object here would pass
-                // for a fresh data folder.
-                if (store.MovedAsidePath is not null) return ExitCodes.Failed;
+                using var store = SqlitePreferencesStore.OpenReadOnly(dataDir);
                 entries.AddRange(store.Entries());
+            }
+            catch (StoreUnreadableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Failed;
+            }
+            catch (StoreUnavailableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Usage;
             }
             finally
             {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
 using Brevalon.Engine.Raylib;
+using Brevalon.Framework.Analytics.Sdk;
 using Brevalon.Framework.Level;
 
 namespace Brevalon.App;
@@ -43,11 +44,24 @@ public static class GameRun
                 return ExitCodes.Usage;
             }
         }
-        if (PathChecks.WritableDataFolder(options.DataDirectory) is { } dataProblem)
+        if ((PathChecks.WritableDataFolder(options.DataDirectory)
+            ?? DataFolder.LayoutProblem(options.DataDirectory, LocalSdkSettings.AnalyticsFileName, LocalSdkSettings.PublisherFileName)) is { } dataProblem)
         {
             stderr.WriteLine(dataProblem);
             return ExitCodes.Usage;
         }
+        // One game per data folder, held for the whole run (before the host turns the log over).
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        }
+        catch (Exception e) when (e is DataFolderInUseException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
+        }
+        using var heldFolder = folderLock;
 
         GameSession session;
         try
@@ -69,6 +83,11 @@ public static class GameRun
         {
             stderr.WriteLine(e.Message);
             return ExitCodes.Content;
+        }
+        catch (StoreUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
         }
 
         InputRecorder? recorder = null;
@@ -162,7 +181,7 @@ public static class GameRun
             {
                 outcomes.Dispose();
             }
-            if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
+            if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
             if (options.Headless)
             {
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");

@@ -36,6 +36,8 @@ public static class PlayCommands
             stderr.WriteLine(e.Message);
             return ExitCodes.Content;
         }
+        // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
+        if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
 
         bool ok = true;
         foreach (var level in levels)
@@ -73,6 +75,58 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>Longest the boot scene may take to load the level it starts with.</summary>
+    public const int BootFrames = 600;
+
+    /// <summary>
+    /// Loads the boot scene (build index 0) headless with an empty store, as the game starts, and steps until
+    /// it has loaded a level. Prints <c>Boot loaded ... s  starts &lt;level&gt;</c>; null when it did, else the exit
+    /// code (3 for a content error, 1 when no level was loaded in time), with the reason on standard error.
+    /// </summary>
+    private static int? ValidateBoot(string contentRoot, TextWriter stdout, TextWriter stderr)
+    {
+        string name = "(boot)";
+        try
+        {
+            // No data folder: an in-memory store, as a first start with no progress.
+            using var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            var scenes = session.Scenes;
+            if (scenes.BuildList.Count == 0)
+                throw new ContentException(ContentCommands.BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
+            name = scenes.BuildList[0].Name;
+            string? failed = null;
+            scenes.SceneLoadFailed += (scene, message) =>
+            {
+                failed ??= $"The scene '{scene}' could not be loaded: {message}";
+                session.World.RequestQuit();
+            };
+            scenes.LoadScene(0);
+            for (int frame = 0; frame < BootFrames && failed is null && !session.World.QuitRequested && !scenes.LoadedScenes.Any(s => s.BuildIndex > 0); frame++)
+                session.Host.Run(1);
+            failed ??= session.World.Failure?.Message;
+            if (failed is not null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED");
+                stderr.WriteLine(failed);
+                return ExitCodes.Content;
+            }
+            var level = scenes.LoadedScenes.FirstOrDefault(s => s.BuildIndex > 0);
+            if (level is null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED: no level was loaded within {BootFrames} frames");
+                return ExitCodes.Failed;
+            }
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  starts {3}", name, "loaded", session.World.Time.TimeSinceStart, level.Name));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            stdout.WriteLine($"{name,-16} FAILED");
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)

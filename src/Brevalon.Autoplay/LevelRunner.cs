@@ -66,6 +66,8 @@ public sealed class LevelRunner
                 }
                 return world.Time.TimeSinceStart - started > TimeLimitSeconds;
             }, (long)((TimeLimitSeconds + 5) * 60));
+            // A module that failed mid-level (the physics step on numbers the checks let through) is a content error.
+            if (host.World.Failure is { } failure) throw new ContentException(level, null, null, failure.Message);
             var outcome = watcher.Current;
             var (snacks, inLevel) = SnackCount.Count(world);
             return new LevelRun(level, mode)

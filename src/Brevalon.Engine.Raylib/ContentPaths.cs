@@ -9,12 +9,20 @@ public static class ContentPaths
     /// <summary>The oblique cut of the UI font, for italic text (<c>&lt;i&gt;</c>).</summary>
     public const string UiItalicFont = "fonts/DejaVuSans-BoldOblique.ttf";
 
-    /// <summary>The full path of <paramref name="relative"/>, or null when the content folder does not have it.</summary>
+    /// <summary>
+    /// The full path of <paramref name="relative"/>, or null when the content folder does not have it as a
+    /// regular file inside the folder (a plain relative path; links followed and checked like every content file's).
+    /// </summary>
     public static string? Find(string relative, string? contentDirectory)
     {
         var root = string.IsNullOrEmpty(contentDirectory) ? ContentLocator.Find() : contentDirectory;
         if (root is null) return null;
-        var p = Path.Combine(root, relative);
-        return File.Exists(p) ? p : null;
+        if (Brevalon.Engine.ContentPaths.Resolve(root, relative) is not { } p || !File.Exists(p)) return null;
+        if (Brevalon.Engine.ContentPaths.FileProblem(root, p) is { } problem)
+        {
+            Log.Warning($"The content file '{p}' is not read: {problem}.");
+            return null;
+        }
+        return p;
     }
 }

@@ -8,6 +8,20 @@ public sealed class PlayCommandsTests : IDisposable
 
     private int Run(params string[] args) => AppCommandLine.Run(args, _out, _err);
 
+    [Fact]
+    public void Validate_loads_the_boot_scene_and_fails_on_a_broken_one_as_the_game_does()
+    {
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/Level0.scene.json\" ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Boot.scene.json"), "{ \"objects\": [ { \"name\": \"Services\", \"components\": [ { \"type\": \"NoSuchService\" } ] } ] }");
+        File.WriteAllText(Path.Combine(content, "scenes", "Level0.scene.json"), "{ \"objects\": [] }");
+
+        Assert.Equal(3, Run("validate", "--content", content));
+        Assert.Equal("Boot             FAILED", _out.ToString().Trim());
+        Assert.Equal("content/scenes/Boot.scene.json: object 'Services', field 'NoSuchService': unknown type 'NoSuchService' (not registered)", _err.ToString().Trim());
+    }
+
     [Theory]
     [InlineData("missing.txt", "does not exist")]
     [InlineData("bad.txt", "bad.txt")]

@@ -24,7 +24,18 @@ public abstract class GameHostBase : IGameHost
         LogRing = new MemoryLogSink(Options.LogRingCapacity);
         AddSink(LogRing);
         if (Options.ConsoleLogLevel is { } level) AddSink(new ConsoleLogSink(level));
-        if (Options.DataDirectory is { } data) AddSink(new FileLogSink(Path.Combine(data, "logs")));
+        if (Options.DataDirectory is { } data)
+        {
+            try
+            {
+                AddSink(new FileLogSink(Path.Combine(data, DataFolder.LogsFolder)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The log is not progress: without its file the run goes on, logging to the other sinks.
+                Log.Warning($"The log file in '{Path.Combine(data, DataFolder.LogsFolder)}' cannot be written ({e.Message}); this run logs to standard error only.");
+            }
+        }
         InstallReactive(World);
         Audio = World.AddModule(new AudioModule());
     }

@@ -62,16 +62,7 @@ public sealed class BuildList
         var display = ContentPaths.Display(contentRoot, Path.GetFullPath(file));
         if (!File.Exists(file))
             throw new ContentException(display, null, null, $"the build list is missing (looked for {Path.GetFullPath(file)})");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(file), SceneFileReader.JsonOptions);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(display, null, null, $"cannot be read: {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = SceneFileReader.ReadDocument(contentRoot, Path.GetFullPath(file), display))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
@@ -91,6 +82,8 @@ public sealed class BuildList
                     ?? throw new ContentException(display, null, $"scenes[{index}]", $"'{path}' is not a relative path inside the content folder");
                 if (!File.Exists(full))
                     throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}' does not exist");
+                if (ContentPaths.FileProblem(contentRoot, full) is { } problem)
+                    throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}': {problem}");
                 entries.Add(new BuildListEntry(index, path, SceneName(path) ?? throw new ContentException(display, null, $"scenes[{index}]",
                     $"the scene file name '{Path.GetFileName(path)}' holds a dot before {SceneExtension}; a scene is named by its file name, so name the file '<name>{SceneExtension}' with no other dot")));
             }
