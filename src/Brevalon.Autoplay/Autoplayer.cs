@@ -32,7 +32,6 @@ public sealed class Autoplayer : IInputSource
     private Vector2 _press;
     private float _lastHeading;
     private int _stillFrames;
-    private readonly List<KorTutorialController> _tutorials = new();
     private double _okSeenAt = -1;
     private bool _okDown;
 
@@ -104,14 +103,9 @@ public sealed class Autoplayer : IInputSource
             _okDown = false;
             return true;
         }
-        Button? ok = null;
-        _tutorials.Clear();
-        world.FindAll(_tutorials);
-        foreach (var t in _tutorials)
-        {
-            if (t.OkButton is { } b && b.IsAlive() && b.IsInteractable() && b.GetComponent<RectTransform>() is not null) ok = b;
-        }
-        if (ok is null || Mode == AutoplayMode.NeverTouch)
+        // An open overlay is an active one; there is at most one in a level.
+        var ok = world.FindFirst<KorTutorialController>()?.OkButton;
+        if (ok is null || !ok.IsAlive() || !ok.IsInteractable() || ok.GetComponent<RectTransform>() is null || Mode == AutoplayMode.NeverTouch)
         {
             _okSeenAt = -1;
             return false;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brevalon.Engine;
+using Brevalon.Framework.Foundation;
 using Brevalon.Framework.Level;
 using Brevalon.Toolkit.Tutorial;
+using R3;
 
 namespace Brevalon.Game;
 
@@ -18,6 +20,7 @@ namespace Brevalon.Game;
 /// shows, game time stands still (the character hangs in the air), so that the tap on OK cannot come when
 /// the character has landed in the next chair and launch it from there; if OK is not pressed within
 /// <see cref="closingSeconds"/> (real time), the overlay closes by itself and play goes on.</para>
+/// <para>A level that ends with the overlay open (a miss, say) closes it.</para>
 /// <para>When the overlay closes, finished or quit, the user record notes that the tutorial was seen and is
 /// saved at once; with that note set, the overlay stays closed.</para>
 /// </remarks>
@@ -58,6 +61,7 @@ public class TutorialGuide : Behaviour
     private float _headingAtTurnStart;
     private KorTutorialItem? _lastRunning;
     private Action? _onAir;
+    private readonly CompositeDisposable _subscriptions = new();
 
     /// <summary>True from the first step until the overlay closes.</summary>
     public bool IsRunning => _opened && !_done;
@@ -81,10 +85,27 @@ public class TutorialGuide : Behaviour
         releaseItem!.Text = releaseText;
         _onAir = HandleOnAirEvent;
         EventManager.OnAir.AddListener(_onAir);
+        KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => HandleOnLevelEndEvent()).AddTo(_subscriptions);
+        KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => HandleOnLevelEndEvent()).AddTo(_subscriptions);
+    }
+
+    // The level ended with the overlay still open: it goes, and the tutorial counts as seen only if its steps were done.
+    private void HandleOnLevelEndEvent()
+    {
+        if (!IsRunning) return;
+        bool stepsDone = tutorial!.Index >= tutorial.TutorialItemDefinitions.Count;
+        if (tutorial.SceneObject.ActiveSelf) tutorial.Close();
+        if (stepsDone) Finish();
+        else
+        {
+            _done = true;
+            Unfreeze();
+        }
     }
 
     protected override void OnDestroy()
     {
+        _subscriptions.Dispose();
         if (_onAir is not null) EventManager.OnAir.RemoveListener(_onAir);
         Unfreeze();
     }
@@ -186,7 +207,8 @@ public class TutorialGuide : Behaviour
     {
         if (!_frozen) return;
         _frozen = false;
-        if (SceneObject.IsAlive()) World.Time.TimeScale = _timeScaleBefore;
+        // Also when the level goes away with the overlay open: the next level must not start frozen.
+        World.Time.TimeScale = _timeScaleBefore;
     }
 
     private ChairController? ReadyChair()
