@@ -47,6 +47,10 @@ public sealed class RunSoundTests : IDisposable
         // and this test takes the level's seconds for the mix's.
         WindowLoopTests.SeenTutorial(Path.Combine(_root, "a"));
         WindowLoopTests.SeenTutorial(Path.Combine(_root, "b"));
+        // A player who has been through the tutorial: its closing text stops game time while it waits for OK,
+        // and this test takes the level's seconds for the mix's.
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "a"));
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "b"));
         var recorded = Path.Combine(_root, "played.txt");
         Run("--headless", "--autoplay", "--levels", "1", "--record", recorded, "--data-dir", Path.Combine(_root, "a"));
         var lines = File.ReadAllLines(recorded).Where(l => l.Length > 0 && l[0] != '#').ToList();

@@ -19,10 +19,19 @@ public class TutorialLevelTests : GameTest
         bool won = false;
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => won = true);
         World.AddModule(new LevelAutoStart()).StartSoon();
+        // Each step as it starts (a step may last less than a frame when the shot needs no turn), then the
+        // closing text as the overlay shows it.
         var texts = new List<string>();
+        Host.Step();
+        foreach (var item in World.FindAll<KorTutorialItem>(includeInactive: true)) item.OnStarted += () => texts.Add(item.Text);
+        bool closingShown = false;
         Host.RunUntil(() =>
         {
-            if (World.FindFirst<KorTutorialController>() is { InfoLabel: { } label } && (texts.Count == 0 || texts[^1] != label.Text)) texts.Add(label.Text);
+            if (!closingShown && World.FindFirst<KorTutorialController>() is { InfoLabel: { } label } c && c.Index == c.TutorialItemDefinitions.Count)
+            {
+                texts.Add(label.Text);
+                closingShown = true;
+            }
             return won;
         }, 60 * 60);
         return (texts, won);
