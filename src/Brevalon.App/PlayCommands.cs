@@ -20,26 +20,13 @@ public static class PlayCommands
     /// </summary>
     public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
-        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
-        if (contentRoot is null) return ExitCodes.Content;
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
         var runner = new LevelRunner(contentRoot);
-        IReadOnlyList<string> levels;
-        try
-        {
-            var display = ContentCommands.BuildListDisplay(contentRoot);
-            levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
-            if (levels.Count == 0)
-                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine(e.Message);
-            return ExitCodes.Content;
-        }
         // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
         if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
 
         bool ok = true;
+        var sweep = new Levels.ThrowSweep(contentRoot);
         foreach (var level in levels)
         {
             LevelRun played, noPower, left, right;
@@ -62,6 +49,7 @@ public static class PlayCommands
             ok &= Check(stdout, "no power", noPower, noPower.Outcome == "failed" && noPower.FirstLaunch == System.Numerics.Vector3.Zero);
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
+            ok &= GreenCheck(stdout, sweep.Sweep(level));
         }
         // Every generated level file must be what its description gives today.
         try
@@ -75,6 +63,39 @@ public static class PlayCommands
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>A green release must land in the seat it marked (95 % of them at least), a white one must not (5 % at most).</summary>
+    public const double GreenLandedMinimum = 0.95, WhiteLandedMaximum = 0.05;
+
+    private static bool GreenCheck(TextWriter stdout, Levels.SweepTally t)
+    {
+        bool ok = t.GreenShare >= GreenLandedMinimum && t.WhiteShare <= WhiteLandedMaximum;
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  {0,-12} {1}: {2} of {3} green releases landed ({4:0.0} %), {5} of {6} white releases landed ({7:0.0} %)",
+            "green line", ok ? "ok" : "FAILED", t.GreenLanded, t.Green, t.GreenShare * 100, t.WhiteLanded, t.White, t.WhiteShare * 100));
+        return ok;
+    }
+
+    /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
+    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
+    {
+        if (AimNoiseReport.ParseSigmas(sigmasText, out var problem) is not { } sigmas)
+        {
+            stderr.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
+        try
+        {
+            if (tallyLevel is not null) return AimNoiseReport.TallyOne(contentRoot, tallyLevel, sigmas[0], runs, seed, stdout);
+            return AimNoiseReport.Run(contentRoot, levels, sigmas, runs, seed, jobs, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
     }
 
     /// <summary>Longest the boot scene may take to load the level it starts with.</summary>
@@ -126,6 +147,26 @@ public static class PlayCommands
             stdout.WriteLine($"{name,-16} FAILED");
             stderr.WriteLine(e.Message);
             return ExitCodes.Content;
+        }
+    }
+
+    /// <summary>The content folder and its level scenes in build order, or null after saying what is wrong.</summary>
+    private static (string Root, IReadOnlyList<string> Levels)? CatalogueLevels(string? contentOption, TextWriter stderr)
+    {
+        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
+        if (contentRoot is null) return null;
+        try
+        {
+            var display = ContentCommands.BuildListDisplay(contentRoot);
+            var levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
+            if (levels.Count == 0)
+                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+            return (contentRoot, levels);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
         }
     }
 
