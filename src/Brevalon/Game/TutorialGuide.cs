@@ -75,11 +75,6 @@ public class TutorialGuide : Behaviour
             _done = true;
             return;
         }
-        if (KhcUserInfoService.Instance?.UserInfo is { TutorialSeen: true })
-        {
-            _done = true;
-            return;
-        }
         holdItem!.Text = holdText;
         turnItem!.Text = turnText;
         releaseItem!.Text = releaseText;
@@ -115,7 +110,14 @@ public class TutorialGuide : Behaviour
         if (_done) return;
         if (!_opened)
         {
-            if (ReadyChair() is { } chair) Begin(chair);
+            if (ReadyChair() is not { } chair) return;
+            // Read when the chair is ready, not on the first frame: by then the user record has been loaded.
+            if (Seen())
+            {
+                _done = true;
+                return;
+            }
+            Begin(chair);
             return;
         }
         if (!tutorial!.SceneObject.ActiveSelf)
@@ -211,17 +213,32 @@ public class TutorialGuide : Behaviour
         World.Time.TimeScale = _timeScaleBefore;
     }
 
+    // The player has been through the tutorial: the service's record, or the stored one when no service loaded it.
+    private static bool Seen()
+    {
+        if (KhcUserInfoService.Instance?.UserInfo is { } record) return record.TutorialSeen;
+        if (!KorPrefs.HasKey(KhcPrefKeys.UserInfo)) return false;
+        try
+        {
+            return KhcPrefKeys.UserInfo.GetObject<KhcUserInfoEntity>() is { TutorialSeen: true };
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false; // the user service reports an unreadable record; the tutorial just shows
+        }
+    }
+
+    // The level's first chair (nearest the start), once it is current and counting down.
     private ChairController? ReadyChair()
     {
         _chairs.Clear();
         World.FindAll(_chairs);
+        ChairController? first = null;
         foreach (var c in _chairs)
-        {
-            if (!c.IsCurrentChair || !c.CanShoot) continue;
-            var timer = c.GetComponentInChildren<CountDownTimer>();
-            if (timer is null || timer.StartCountDown) return c;
-        }
-        return null;
+            if (first is null || c.Transform.Position.Z < first.Transform.Position.Z) first = c;
+        if (first is null || !first.IsCurrentChair || !first.CanShoot) return null;
+        var timer = first.GetComponentInChildren<CountDownTimer>();
+        return timer is null || timer.StartCountDown ? first : null;
     }
 
     private CountDownTimer? Countdown() => _chair.IsAlive() ? _chair!.GetComponentInChildren<CountDownTimer>() : null;
