@@ -115,6 +115,7 @@ public static class GameRun
             }
             // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
             world.Random.Reseed(options.Seed);
+            world.DebugDrawing.Enabled = options.Gizmos;
             if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
             else if (script is not null) host.Input = script;
             if (options.Record is not null && host.Input is { } source) host.Input = recorder = new InputRecorder(source);

@@ -30,10 +30,13 @@ public sealed class Autoplayer : IInputSource
     private Vector2 _press;
     private float _lastHeading;
     private int _stillFrames;
+    private float _reaction = ReactionSeconds;
+    private float _headingError;
 
-    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim)
+    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim, AimNoise? noise = null)
     {
         Mode = mode;
+        Noise = noise;
         _script = new InputScriptWriter(_recording);
     }
 
@@ -46,6 +49,13 @@ public sealed class Autoplayer : IInputSource
     }
 
     public AutoplayMode Mode { get; }
+
+    /// <summary>With noise, each throw aims off by a drawn error and each chair waits a drawn reaction time;
+    /// the let-go comes at the aimed heading whatever the line shows.</summary>
+    public AimNoise? Noise { get; }
+
+    /// <summary>Whether the last let-go was forced (the countdown about to end, or a limit reached) rather than aimed.</summary>
+    public bool LastReleaseForced { get; private set; }
 
     /// <summary>Let-goes made because the predicted line landed on the next seat.</summary>
     public int AimedReleases { get; private set; }
@@ -68,12 +78,17 @@ public sealed class Autoplayer : IInputSource
             _chair = chair;
             Enter(chair is null ? Phase.Idle : Phase.Reacting, now);
             if (chair is null) return;
+            if (Noise is not null)
+            {
+                _reaction = Noise.NextReactionSeconds();
+                _headingError = Noise.NextHeadingError();
+            }
         }
 
         switch (_phase)
         {
             case Phase.Reacting:
-                if (Mode == AutoplayMode.NeverTouch || now - _phaseSince < ReactionSeconds) return;
+                if (Mode == AutoplayMode.NeverTouch || now - _phaseSince < _reaction) return;
                 _press = PressPoint(world);
                 Down(world, _press);
                 _lastHeading = Heading(chair!.Transform);
@@ -104,10 +119,16 @@ public sealed class Autoplayer : IInputSource
             {
                 var from = chair.ShotPoint.Position;
                 var to = SeatPoint(target);
-                float wanted = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+                float wanted = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI) + _headingError;
                 float error = MathEx.DeltaAngle(heading, wanted);
                 deflection = Math.Clamp(error / FullDeflectionError, -1f, 1f);
-                letGo = MathF.Abs(error) < ReleaseError && LandsOn(target);
+                letGo = MathF.Abs(error) < ReleaseError && (Noise is not null || LandsOn(target));
+                // A chair that can turn no further towards the aim is let go where it stops.
+                if (Noise is not null && !letGo)
+                {
+                    _stillFrames = MathF.Abs(MathEx.DeltaAngle(_lastHeading, heading)) < 0.01f && MathF.Abs(deflection) > 0.5f ? _stillFrames + 1 : 0;
+                    letGo = _stillFrames >= 10;
+                }
             }
         }
         else
@@ -125,6 +146,7 @@ public sealed class Autoplayer : IInputSource
         {
             if (aimed) AimedReleases++;
             else ForcedReleases++;
+            LastReleaseForced = !aimed;
             Up(world);
             Enter(Phase.LetGo, now);
             return;

@@ -44,4 +44,10 @@ public sealed record LevelRun(string Level, AutoplayMode Mode)
     public Vector3 FinalPosition { get; init; }
 
     public bool Won => Outcome == "won";
+
+    /// <summary>Loss causes, as <see cref="LossCause"/> names them.</summary>
+    public const string Floor = "floor", Figure = "figure", OtherHazard = "other hazard", Countdown = "countdown";
+
+    /// <summary>For a lost level, what ended it: <see cref="Floor"/>, <see cref="Figure"/>, <see cref="OtherHazard"/> or <see cref="Countdown"/>; else null.</summary>
+    public string? LossCause { get; init; }
 }

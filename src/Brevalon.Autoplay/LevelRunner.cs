@@ -22,18 +22,21 @@ public sealed class LevelRunner
     public IReadOnlyList<string> LevelNames() => KhcLevelCatalogue.Build(BuildList.Load(_contentRoot)).ConvertAll(l => l.Name);
 
     /// <summary>Loads <paramref name="level"/>, starts it and plays it with the autoplayer in <paramref name="mode"/>.</summary>
-    public LevelRun Play(string level, AutoplayMode mode) => Run(level, mode, null);
+    public LevelRun Play(string level, AutoplayMode mode) => Run(level, mode, null, null);
+
+    /// <summary>Plays <paramref name="level"/> with the autoplayer aiming with <paramref name="noise"/>'s errors and reaction times.</summary>
+    public LevelRun Play(string level, AimNoise noise) => Run(level, AutoplayMode.Aim, null, noise ?? throw new ArgumentNullException(nameof(noise)));
 
     /// <summary>Loads <paramref name="level"/>, starts it and plays the input script <paramref name="script"/> into it.</summary>
-    public LevelRun Replay(string level, string script) => Run(level, AutoplayMode.Aim, ScriptedInputSource.Parse(script, "recorded input"));
+    public LevelRun Replay(string level, string script) => Run(level, AutoplayMode.Aim, ScriptedInputSource.Parse(script, "recorded input"), null);
 
-    private LevelRun Run(string level, AutoplayMode mode, ScriptedInputSource? script)
+    private LevelRun Run(string level, AutoplayMode mode, ScriptedInputSource? script, AimNoise? noise)
     {
         using var session = GameSession.Start(new GameSessionOptions { ContentRoot = _contentRoot, ConsoleLogLevel = LogLevel.Error });
         var world = session.World;
         var host = session.Host;
         session.Scenes.LoadScene(level);
-        var autoplayer = new Autoplayer(mode);
+        var autoplayer = new Autoplayer(mode, noise);
         host.Input = script ?? (IInputSource)autoplayer;
 
         string? stuck = null;
@@ -48,6 +51,9 @@ public sealed class LevelRunner
             host.Run(2);
             double started = world.Time.TimeSinceStart;
             var player = world.FindFirst<PlayerControl>();
+            var probe = player?.SceneObject.AddComponent<HazardProbe>();
+            Action clearProbe = () => probe?.Clear();
+            EventManager.OnAir.AddListener(clearProbe);
             // The throw after which the character has been seated; a later one still in the air is watched.
             double settled = double.NaN;
             host.RunUntil(() =>
@@ -84,12 +90,22 @@ public sealed class LevelRunner
                 Releases = (autoplayer.AimedReleases, autoplayer.ForcedReleases),
                 Snacks = snacks,
                 SnacksInLevel = inLevel,
+                LossCause = outcome is { Success: false } ? LossCause(autoplayer, probe) : null,
             };
         }
         finally
         {
             PlayerControl.OnPlayerSitDown -= onSeated;
         }
+    }
+
+    /// <summary>What ended a lost level: a walking figure, a throw the countdown forced, the floor, or another hazard.</summary>
+    private static string LossCause(Autoplayer autoplayer, HazardProbe? probe)
+    {
+        if (probe is { TouchedFigure: true }) return LevelRun.Figure;
+        if (autoplayer.LastReleaseForced) return LevelRun.Countdown;
+        if (probe is { TouchedOther: not null, TouchedFloor: false }) return LevelRun.OtherHazard;
+        return LevelRun.Floor;
     }
 
     private static string Format(Vector3 v) => FormattableString.Invariant($"({v.X:0.00}, {v.Y:0.00}, {v.Z:0.00})");

@@ -34,6 +34,35 @@ public sealed class PlayCommandsTests : IDisposable
         Assert.Contains(message, _err.ToString());
     }
 
+    [Theory]
+    [InlineData("--aim-noise", "abc", "--aim-noise takes degrees from 0 to 90")]
+    [InlineData("--aim-noise", "1,,2", "--aim-noise takes degrees")]
+    [InlineData("--aim-noise", "-1", "--aim-noise takes degrees")]
+    [InlineData("--runs", "5", "--runs goes with --aim-noise")]
+    public void Bad_aim_noise_sweeps_are_usage_errors(string option, string value, string message)
+    {
+        int code = Run("validate", option, value);
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(message, _err.ToString());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void An_aim_noise_sweep_prints_a_table_per_sigma_and_the_summary_the_same_with_child_processes()
+    {
+        var content = Brevalon.TestSupport.RepositoryContent.Root();
+        Assert.Equal(ExitCodes.Ok, Run("validate", "--content", content, "--aim-noise", "0,30", "--runs", "2", "--jobs", "1"));
+        var here = _out.ToString();
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Ok, Run("validate", "--content", content, "--aim-noise", "0,30", "--runs", "2", "--jobs", "4"));
+
+        Assert.Equal(here, _out.ToString());
+        Assert.Contains("Aim noise 0 degrees, 2 runs per level, seed 1:", here);
+        Assert.Contains("Aim noise 30 degrees", here);
+        Assert.Contains("Win rate by aim noise, 2 runs per level, seed 1:", here);
+        Assert.Matches(@"TutorialLevel0 +2 +100\.0%", here);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }

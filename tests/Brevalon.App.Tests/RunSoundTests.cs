@@ -85,6 +85,32 @@ public sealed class RunSoundTests : IDisposable
         Assert.Equal(1801 * 735, wav.Samples.Length);
     }
 
+    [Fact]
+    public void The_speaker_on_the_start_screen_mutes_without_starting_the_level_and_the_next_run_starts_muted_until_m()
+    {
+        Directory.CreateDirectory(_root);
+        var data = Path.Combine(_root, "data");
+        var click = Path.Combine(_root, "click.txt");
+        File.WriteAllText(click, "0.5 down 492 47\n0.55 up\n"); // the speaker, top right of the 540x960 window
+        var firstWav = Path.Combine(_root, "first.wav");
+        Run("--headless", "--frames", "120", "--input-script", click, "--audio-out", firstWav, "--data-dir", data);
+        var first = WavFile.Read(firstWav);
+        Assert.Contains(first.Cues, c => c.Label == GameSounds.MusicLoop);
+        Assert.DoesNotContain(first.Cues, c => c.Label == GameSounds.LandingThump); // the level never started
+        Assert.Contains(first.Samples[..(int)(0.5 * 44100)], s => s != 0f);
+        Assert.All(first.Samples[(int)(0.6 * 44100)..], s => Assert.Equal(0f, s));
+        using (var store = new SqlitePreferencesStore(data)) Assert.Equal(1, store.GetInt(SoundSettings.MutedKey));
+
+        var key = Path.Combine(_root, "key.txt");
+        File.WriteAllText(key, "1.0 key M\n");
+        var secondWav = Path.Combine(_root, "second.wav");
+        Run("--headless", "--frames", "120", "--input-script", key, "--audio-out", secondWav, "--data-dir", data);
+        var second = WavFile.Read(secondWav);
+        Assert.All(second.Samples[..(int)(1.0 * 44100)], s => Assert.Equal(0f, s));
+        Assert.Contains(second.Samples[(int)(1.1 * 44100)..], s => s != 0f);
+        using (var store = new SqlitePreferencesStore(data)) Assert.Equal(0, store.GetInt(SoundSettings.MutedKey));
+    }
+
     /// <summary>Where, within <paramref name="searchSamples"/> of <paramref name="around"/>, the clip's opening lines up best with the mix, and how well (1 = exactly).</summary>
     private static (int Offset, double Score) BestMatch(float[] mix, float[] clip, int around, int searchSamples)
     {

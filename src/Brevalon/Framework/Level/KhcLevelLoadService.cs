@@ -36,6 +36,9 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
     /// <summary>The catalogue, in build order.</summary>
     protected List<KhcLevelScene> LevelScenes => levelScenes;
 
+    /// <summary>The catalogue, in build order, for readers (empty until <see cref="Construct"/> built it).</summary>
+    public virtual IReadOnlyList<KhcLevelScene> Catalogue => levelScenes;
+
     protected IKhcLevelInfoService? LevelInfoService { get; set; }
 
     public virtual string LevelScenePrefix { get; } = KhcLevelCatalogue.DefaultLevelPrefix;

@@ -272,8 +272,7 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     }
 }
 
-/// <summary>The level load service with its catalogue in view.</summary>
+/// <summary>The level load service as its own type (the catalogue is public on the service itself).</summary>
 public class CatalogueProbe : KhcLevelLoadService
 {
-    public IReadOnlyList<KhcLevelScene> Catalogue => LevelScenes;
 }
