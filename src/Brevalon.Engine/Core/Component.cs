@@ -37,6 +37,39 @@ public abstract class Component : EngineObject
     internal bool LifecyclePending;
     internal ComponentTraits Traits = null!;
 
+    // Subscriptions and timers that end with this component (see DisposableOwnership.AddTo).
+    private List<IDisposable>? _owned;
+
+    /// <summary>Disposes <paramref name="disposable"/> when this component's destruction is requested (at once if it already was).</summary>
+    internal void Own(IDisposable disposable)
+    {
+        if (!IsAlive)
+        {
+            disposable.Dispose();
+            return;
+        }
+        (_owned ??= new List<IDisposable>(2)).Add(disposable);
+    }
+
+    /// <summary>Ends everything the component owns; called from the destroy request (its own, its object's, its scene's).</summary>
+    internal void DisposeOwned()
+    {
+        var owned = _owned;
+        if (owned is null) return;
+        _owned = null;
+        foreach (var d in owned)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, this, "disposing what it owned");
+            }
+        }
+    }
+
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

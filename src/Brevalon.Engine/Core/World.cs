@@ -321,6 +321,7 @@ public sealed class World
             case Component c:
                 c.DestroyRequested = true;
                 if (c is Behaviour b) Routines.StopAll(b);
+                c.DisposeOwned();
                 break;
             default:
                 obj.DestroyRequested = true;
@@ -346,6 +347,8 @@ public sealed class World
             if (c is Behaviour b) Routines.StopAll(b);
         }
         foreach (var child in so.Transform.ChildList) MarkDestroyRequested(child.SceneObject);
+        // After every component of the tree is marked, so a disposal that looks around sees them all as gone.
+        foreach (var c in so.ComponentList) c.DisposeOwned();
     }
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = true)
@@ -785,6 +788,7 @@ public sealed class World
         }
         if (c.Awoken) SafeCall(c, LifecyclePhase.OnDestroy);
         c.TornDown = true;
+        c.DisposeOwned();
         if (c is Behaviour b)
         {
             Routines.StopAll(b);

@@ -16,8 +16,14 @@ public class ChairController : Behaviour, IChairController
     public SceneObject? indicator;
     public SceneObject? snapPoint;
 
-    /// <summary>Degrees of turn per frame per unit of joystick deflection.</summary>
+    /// <summary>
+    /// Degrees of turn per frame per unit of joystick deflection, for a frame of <see cref="ReferenceFrameSeconds"/>;
+    /// longer or shorter frames turn in proportion, so the turn per second is the same at every frame rate.
+    /// </summary>
     public float rotationSpeed = 1f;
+
+    /// <summary>The frame length <see cref="rotationSpeed"/> is authored for (60 frames a second).</summary>
+    public const float ReferenceFrameSeconds = 1f / 60f;
 
     /// <summary>Per-axis limit, in degrees, of the chair's world rotation.</summary>
     public Vector3 rotationlimit = new(0f, 30f, 0f);
@@ -147,8 +153,10 @@ public class ChairController : Behaviour, IChairController
     {
         if (!canShoot || !isCurrentChair) return;
         var e = MathEx.ToEuler(Transform.Rotation);
-        var d = JoystickDirection();
-        var turned = MathEx.Euler(e.X, e.Y + d.X * rotationSpeed, e.Z + d.Y * rotationSpeed);
+        // Scaled by the frame's length: at 60 frames a second the factor is exactly 1, and a 144 Hz display
+        // turns no faster than a 30 Hz one.
+        var d = JoystickDirection() * (rotationSpeed * (World.Time.DeltaTime / ReferenceFrameSeconds));
+        var turned = MathEx.Euler(e.X, e.Y + d.X, e.Z + d.Y);
         Transform.Rotation = RotationLimiter(turned, rotationlimit);
         if (World.Input.PointerReleased || (countDownTimer.IsAlive() && countDownTimer!.IsCountDownFinished)) Launch();
     }

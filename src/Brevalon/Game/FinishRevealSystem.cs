@@ -8,7 +8,8 @@ namespace Brevalon.Game;
 /// <summary>
 /// The snacks laid out around the sofa. They are hidden from the first frame; when the character reaches
 /// the sofa they appear one by one, <see cref="timeoutPerItem"/> apart, each with the reveal effect, and
-/// after the last one the level is won.
+/// after the last one the level is won, unless the level wins through its finish manager (see <see cref="FinishRoute"/>):
+/// then the reveal plays all the same and publishes nothing.
 /// </summary>
 /// <remarks>
 /// The reveal shows pizza, then cola, popcorn and remote. Pizza and cola items are named by numbers and only
@@ -109,7 +110,7 @@ public class FinishRevealSystem : Behaviour, IFinishItems
             yield return ItemWait();
             Show(item);
         }
-        KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
+        if (FinishRoute.Declares(this)) KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
     }
 
     /// <summary>The items of a numbered group whose number is at most <see cref="RevealCount"/>, ordered by name as text.</summary>

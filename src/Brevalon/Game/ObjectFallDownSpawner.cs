@@ -6,7 +6,9 @@ namespace Brevalon.Game;
 
 /// <summary>
 /// Wins the level at the sofa after a pause that grows with the snacks collected on the way: a tenth of a
-/// second per item. With nothing collected it does nothing. It moves no item.
+/// second per item. With nothing collected it does nothing. It moves no item. It declares the win only when
+/// it is the level's finish route (<see cref="FinishRoute"/>: a level with a finish manager or a finish reveal
+/// wins through those).
 /// </summary>
 public class ObjectFallDownSpawner : Behaviour
 {
@@ -35,9 +37,9 @@ public class ObjectFallDownSpawner : Behaviour
         StartRoutine(WinAfter(delay));
     }
 
-    private static IEnumerator WinAfter(float delay)
+    private IEnumerator WinAfter(float delay)
     {
         yield return new WaitForSeconds(delay);
-        KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
+        if (FinishRoute.Declares(this)) KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
     }
 }

@@ -42,7 +42,7 @@ public class ShippedFinishTests : GameTest
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level8")]
-    public void At_the_sofa_the_snacks_appear_the_character_naps_and_the_level_is_won_three_times(string level)
+    public void At_the_sofa_the_snacks_appear_the_character_naps_and_the_level_is_won_once(string level)
     {
         var scenes = World.AddModule(new SceneManager(Content(), LevelRunner.GameRegistry()));
         scenes.LoadScene(level);
@@ -68,7 +68,8 @@ public class ShippedFinishTests : GameTest
         Assert.All(items, i => Assert.True(i.ActiveSelf, i.GetPath()));
         Assert.True(nap.ActiveSelf);
         Assert.False(player.Transform.Find("Model")!.SceneObject.ActiveSelf);
-        Assert.Equal(3, wins.Count);
+        // Every shipped level carries all the finish parts; only its finish manager publishes the win.
+        Assert.Single(wins);
         // On the way every jump volume was flown through and every piece of scenery passed.
         Assert.All(World.FindAll<NPCJumpSys>(), j => Assert.True(j.IsTriggered, j.SceneObject.GetPath()));
         Assert.All(World.FindAll<DisableObjectAfterPassed>(), d => Assert.True(d.IsPassed, d.SceneObject.GetPath()));

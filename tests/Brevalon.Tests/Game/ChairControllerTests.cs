@@ -176,6 +176,24 @@ public class ChairControllerTests : GameplayTest
         Assert.Equal(-30f, Heading(chair.Transform), 0.05f);
     }
 
+    // One second of full drag turns the chair the same at every display rate: 1 degree a frame at 60 Hz.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_turn_per_second_does_not_depend_on_the_frame_rate(int hertz)
+    {
+        var chair = CurrentChair(totalTime: 100f);
+        chair.rotationlimit = new Vector3(0f, 90f, 0f);
+        Press();
+        Host.Step();
+        Deflect(1f, 0f);
+        Host.Step();
+        float before = Heading(chair.Transform);
+        for (int i = 0; i < hertz; i++) World.Step(1f / hertz);
+        Assert.Equal(60f, Heading(chair.Transform) - before, 0.05f);
+    }
+
     [Fact]
     public void A_chair_that_is_not_current_neither_turns_nor_launches()
     {

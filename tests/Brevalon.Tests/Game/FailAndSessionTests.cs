@@ -70,7 +70,7 @@ public class FailAndSessionTests : GameplayTest
     }
 
     [Fact]
-    public void A_graze_followed_by_a_seating_within_half_a_second_publishes_nothing_but_keeps_the_level_decided()
+    public void A_graze_followed_by_a_seating_within_half_a_second_publishes_nothing_and_leaves_the_level_open()
     {
         MakeFloor();
         var sofa = MakeSofa(new Vector3(0f, 0.5f, 6f));
@@ -83,17 +83,37 @@ public class FailAndSessionTests : GameplayTest
         player.SitDown(seat);
         Host.StepSeconds(1);
         Assert.Empty(_fails);
-        Assert.True(gm.IsGameFinished);
+        Assert.False(gm.IsGameFinished);
 
-        // The level is decided, so the sofa does not finish it.
+        // Open again: the sofa finishes the level.
         player.Transform.SetParent(null);
         player.Transform.Position = new Vector3(0f, 2.5f, 6f);
         player.ThrowPlayer(Vector3.Zero);
         Host.StepSeconds(1);
-        Assert.Equal(0, _successes);
+        Assert.Equal(1, _successes);
         Assert.Empty(_fails);
-        Assert.Null(player.Transform.Parent);
+        Assert.True(gm.IsGameFinished);
         _ = sofa;
+    }
+
+    [Fact]
+    public void After_a_graze_that_was_seated_in_time_the_floor_still_fails_the_level()
+    {
+        MakeFloor();
+        var seat = new SceneObject(World, "Seat");
+        seat.Transform.Position = new Vector3(0f, 3f, -6f);
+        var (gm, _, player) = Level(new Vector3(0f, 1f, 0f));
+        player.EnablePlayer();
+        Assert.True(Host.RunUntil(() => gm.IsGameFinished, 60));
+        player.SitDown(seat);
+        Host.StepSeconds(1);
+
+        player.Transform.SetParent(null);
+        player.Transform.Position = new Vector3(0f, 1f, 0f);
+        player.ThrowPlayer(Vector3.Zero);
+        Host.StepSeconds(1.5);
+        Assert.Single(_fails);
+        Assert.True(gm.IsGameFinished);
     }
 
     [Fact]

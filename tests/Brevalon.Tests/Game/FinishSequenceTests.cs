@@ -230,14 +230,31 @@ public class FinishSequenceTests : SnackSceneTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void With_every_finish_part_the_level_is_won_at_the_arrival_after_the_collected_delay_and_after_the_reveal()
+    // One finish route per level: the finish manager when there is one, else the reveal, else the spawner.
+    // The others keep playing (the reveal still shows every item) but publish nothing.
+    [Theory]
+    [InlineData("manager,reveal,spawner", 0)]
+    [InlineData("reveal,spawner", 60)]
+    [InlineData("spawner", 12)]
+    [InlineData("manager,manager", 0)]
+    public void A_win_is_published_once_by_the_levels_one_finish_route(string parts, int expectedFrame)
     {
         var collector = MakeCollector(new Vector3(0f, 3f, 0f));
         MakeSofa(new Vector3(0f, 0.5f, 0f));
-        MakeReveal(0.25f, MakeGroup("Pizzas", Vector3.Zero, "1", "2"), MakeGroup("Colas", Vector3.Zero, "1"), MakeGroup("Popcorns", Vector3.Zero, "p"));
-        new SceneObject(World, "Spawner").AddComponent<ObjectFallDownSpawner>();
-        new SceneObject(World, "Finish").AddComponent<FinishManager>();
+        var items = new List<SceneObject>();
+        foreach (var part in parts.Split(','))
+        {
+            switch (part)
+            {
+                case "reveal":
+                    var groups = new[] { MakeGroup("Pizzas", Vector3.Zero, "1", "2"), MakeGroup("Colas", Vector3.Zero, "1"), MakeGroup("Popcorns", Vector3.Zero, "p") };
+                    MakeReveal(0.25f, groups[0], groups[1], groups[2]);
+                    items.AddRange(groups.SelectMany(g => g.Transform.Children.Select(c => c.SceneObject)));
+                    break;
+                case "spawner": new SceneObject(World, "Spawner").AddComponent<ObjectFallDownSpawner>(); break;
+                default: new SceneObject(World, "Finish").AddComponent<FinishManager>(); break;
+            }
+        }
         collector.CollectedItems.Add(MakeItem("Item", new Vector3(10f, 0f, 0f)));
         collector.CollectedItems.Add(MakeItem("Item2", new Vector3(13f, 0f, 0f)));
         Host.Step();
@@ -245,7 +262,8 @@ public class FinishSequenceTests : SnackSceneTest
         double arrivedAt = DropOntoSofa(collector.GetComponent<PlayerControl>()!);
         Host.StepSeconds(2);
 
-        Assert.Equal([0, 12, 60], _successes.Select(t => (int)Math.Round((t - arrivedAt) * 60)));
+        Assert.Equal([expectedFrame], _successes.Select(t => (int)Math.Round((t - arrivedAt) * 60)));
+        Assert.All(items, i => Assert.True(i.ActiveSelf, $"{i.GetPath()} was not revealed"));
     }
 
     [Fact]

@@ -9,13 +9,18 @@ namespace Brevalon.Framework.Analytics;
 /// Sends a level fail or level success to the analytics adapter for every OnFail and OnSuccess, with the
 /// level number taken from the level record at that moment (its fake index: the count of levels the player
 /// has gone through, so "Level-0" is the first level of a fresh install). It sends no level start.
-/// Authored in the boot scene; subscribes on its first frame and stays subscribed for the whole run.
+/// Authored in the boot scene; subscribes on its first frame and stays subscribed for the whole run. An
+/// outcome that arrives after the player left the level and before the next level starts is not reported
+/// (see <see cref="KhcLevelOutcomeGate"/>).
 /// </summary>
 public class KhcLevelAnalyticsService : KorGlobalSingletonBase<IKhcLevelAnalyticsService, KhcLevelAnalyticsService>, IKhcLevelAnalyticsService
 {
     private readonly CompositeDisposable disposables = new();
 
     protected virtual CompositeDisposable Disposables => disposables;
+
+    /// <summary>Drops an outcome that arrives between leaving a level and the next start; made on the first frame.</summary>
+    protected KhcLevelOutcomeGate? OutcomeGate { get; set; }
 
     protected IKorAnalytics? Analytics { get; set; }
 
@@ -37,6 +42,7 @@ public class KhcLevelAnalyticsService : KorGlobalSingletonBase<IKhcLevelAnalytic
 
     protected virtual void RegisterEventHandlers()
     {
+        OutcomeGate ??= new KhcLevelOutcomeGate().AddTo(Disposables);
         KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(HandleOnFailLevelEvent).AddTo(Disposables);
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(HandleOnSuccessLevelEvent).AddTo(Disposables);
     }
@@ -51,12 +57,12 @@ public class KhcLevelAnalyticsService : KorGlobalSingletonBase<IKhcLevelAnalytic
 
     protected virtual void HandleOnFailLevelEvent(KhcLevelEvents.OnFail ev)
     {
-        if (TryGetLevelNumber("fail", out int level)) Analytics!.LevelFail(level);
+        if (OutcomeGate?.Admits("fail", this) != false && TryGetLevelNumber("fail", out int level)) Analytics!.LevelFail(level);
     }
 
     protected virtual void HandleOnSuccessLevelEvent(KhcLevelEvents.OnSuccess ev)
     {
-        if (TryGetLevelNumber("success", out int level)) Analytics!.LevelSuccess(level);
+        if (OutcomeGate?.Admits("success", this) != false && TryGetLevelNumber("success", out int level)) Analytics!.LevelSuccess(level);
     }
 
     /// <summary>

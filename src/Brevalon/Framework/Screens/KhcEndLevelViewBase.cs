@@ -11,7 +11,8 @@ namespace Brevalon.Framework.Screens;
 /// The first frame subscribes and then hides, so the screen fades out and deactivates; its subscriptions stay
 /// in force while it is inactive. Every event of its kind starts a new timer (two events, two shows); hiding
 /// does not cancel a pending timer, only destruction does, so a screen destroyed while its delay runs never
-/// shows.
+/// shows. The subscriptions end at the destroy request itself (the screen's scene unloaded, say), not at the
+/// end-of-frame teardown, so a delay that runs out in between does not reach a dead screen.
 /// </remarks>
 public abstract class KhcEndLevelViewBase : KhcBaseView
 {
@@ -52,6 +53,7 @@ public abstract class KhcEndLevelViewBase : KhcBaseView
 
     protected override void Start()
     {
+        Disposables.AddTo(this);
         RegisterEventHandlers();
         Hide();
     }

@@ -64,6 +64,9 @@ public class KhcFakeLevelIndexTextView : KhcBaseView
         set => txtFakeLevelIndex = value;
     }
 
+    // The hide timer ends with the banner's destroy request (its scene unloaded), not a frame later.
+    protected override void Awake() => hideDisposable.AddTo(this);
+
     protected override void OnEnable() => Show();
 
     protected override void OnDestroy() => UnRegisterEventHandlers();

@@ -5,8 +5,9 @@ namespace Brevalon.Framework.Screens;
 /// <summary>
 /// Start screen that starts the level when the pointer is held anywhere, once per showing: the flag keeps a
 /// finger held through the 0.25 s fade-out from publishing again, and the next showing (which re-enables
-/// the deactivated object) clears it. A finger already down when the screen is enabled starts the level on
-/// the first frame.
+/// the deactivated object) clears it. Only a press that began once the screen was shown counts: a finger
+/// still down from before (the press on the last level's end card, say) must be lifted first, so it never
+/// starts a level the player has not seen.
 /// </summary>
 public class KhcStartLevelView : KhcStartLevelViewBase
 {
@@ -19,11 +20,30 @@ public class KhcStartLevelView : KhcStartLevelViewBase
         protected set => isInvokedStartLevel = value;
     }
 
-    protected override void OnEnable() => IsInvokedStartLevel = false;
+    private bool pressBeganBeforeShowing;
+
+    protected override void OnEnable()
+    {
+        IsInvokedStartLevel = false;
+        pressBeganBeforeShowing = World.Input.PointerHeld;
+    }
+
+    /// <summary>Shows the screen; a finger already down at this moment does not start the level.</summary>
+    public override void Show()
+    {
+        base.Show();
+        if (World.Input.PointerHeld) pressBeganBeforeShowing = true;
+    }
 
     protected override void Update()
     {
-        if (!IsInvokedStartLevel && World.Input.PointerHeld) StartLevel();
+        var input = World.Input;
+        if (pressBeganBeforeShowing)
+        {
+            if (input.PointerHeld && !input.PointerPressed) return;
+            pressBeganBeforeShowing = false;
+        }
+        if (!IsInvokedStartLevel && input.PointerHeld) StartLevel();
     }
 
     public override void StartLevel()

@@ -15,6 +15,14 @@ public class AnalyticsStatsTests
     public void Counts_starts_successes_and_fails_per_progression_in_order_of_first_appearance()
     {
         using var folder = new TempFolder();
+        // Starts come from the publisher's game starts; analytics progression starts (the game sends none) do not count.
+        var publisher = new OmbrelSdk(new JsonLineFile(folder.File("publisher.jsonl")));
+        publisher.OnGameStarted("0");
+        publisher.OnGameStarted("0");
+        publisher.OnGameFinished(false, 0f, "0");
+        publisher.OnGameStarted("0");
+        publisher.OnGameStarted("1");
+        publisher.OnGameStarted("2");
         var sdk = new StatsSdk(new JsonLineFile(folder.File("analytics.jsonl")));
         sdk.Initialize();
         sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Level-0");
@@ -26,19 +34,20 @@ public class AnalyticsStatsTests
         sdk.AddDesignEvent("Level-9");
         sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "Bonus-Level-10");
 
-        var stats = AnalyticsStats.Read(folder.File("analytics.jsonl"));
+        var stats = AnalyticsStats.Read(folder.File("analytics.jsonl"), folder.File("publisher.jsonl"));
 
         Assert.Equal(
-            [("Level-0", 0, 1, 2), ("Level-1", 1, 1, 0), ("Bonus-Level-10", 0, 0, 1)],
+            [("Level-0", 3, 1, 2), ("Level-1", 1, 1, 0), ("Level-2", 1, 0, 0), ("Bonus-Level-10", 0, 0, 1)],
             stats.Progressions.Select(p => (p.Progression, p.Starts, p.Successes, p.Fails)));
         Assert.Equal(2.0 / 5.0, stats.SuccessRate);
         Assert.Equal(
             $"Analytics from {folder.File("analytics.jsonl")}\n" +
             "Progression     Starts  Successes  Fails\n" +
-            "Level-0              0          1      2\n" +
+            "Level-0              3          1      2\n" +
             "Level-1              1          1      0\n" +
+            "Level-2              1          0      0\n" +
             "Bonus-Level-10       0          0      1\n" +
-            "Total                1          2      3\n" +
+            "Total                5          2      3\n" +
             "Overall success rate: 40.0% (2 of 5 finished)\n",
             Report(stats));
     }
@@ -56,7 +65,10 @@ public class AnalyticsStatsTests
         Assert.Equal($"No level progressions recorded yet in {path}.\n", Report(AnalyticsStats.Read(path)));
 
         sdk.AddProgressionEvent(StatsProgressionStatus.Start, "Level-0");
-        Assert.EndsWith("Overall success rate: n/a (no level finished yet)\n", Report(AnalyticsStats.Read(path)));
+        Assert.Equal($"No level progressions recorded yet in {path}.\n", Report(AnalyticsStats.Read(path)));
+
+        new OmbrelSdk(new JsonLineFile(folder.File("publisher.jsonl"))).OnGameStarted("0");
+        Assert.EndsWith("Overall success rate: n/a (no level finished yet)\n", Report(AnalyticsStats.Read(path, folder.File("publisher.jsonl"))));
     }
 
     [Fact]

@@ -73,6 +73,47 @@ public class LevelReportingTests : AnalyticsTest
         ], AnalyticsCalls);
     }
 
+    // A finish routine of the old level that ends after the player chose next (or restart) must not be booked
+    // under the next level's number; once the next level starts, outcomes count again.
+    [Theory]
+    [InlineData("next")]
+    [InlineData("restart")]
+    public void An_outcome_after_leaving_a_level_and_before_the_next_start_is_not_reported(string leave)
+    {
+        var record = Boot();
+        KorMessageBus.Publish(new KhcLevelEvents.OnStart());
+        KorMessageBus.Publish(new KhcLevelEvents.OnSuccess());
+        if (leave == "next")
+        {
+            KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext());
+            record.FakeLevelIndex++; // what the level load service does on the next-level step
+        }
+        else
+        {
+            KorMessageBus.Publish(new KhcLevelEvents.OnRestart());
+        }
+        KorMessageBus.Publish(new KhcLevelEvents.OnSuccess()); // late
+        KorMessageBus.Publish(new KhcLevelEvents.OnFail()); // late
+        KorMessageBus.Publish(new KhcLevelEvents.OnStart());
+        KorMessageBus.Publish(new KhcLevelEvents.OnFail());
+
+        string n = leave == "next" ? "1" : "0";
+        Assert.Equal(
+        [
+            """{"call":"gameStarted","levelNumber":"0"}""",
+            """{"call":"gameFinished","levelComplete":true,"score":0,"levelNumber":"0"}""",
+            $$"""{"call":"gameStarted","levelNumber":"{{n}}"}""",
+            $$"""{"call":"gameFinished","levelComplete":false,"score":0,"levelNumber":"{{n}}"}""",
+        ], PublisherCalls);
+        Assert.Equal(
+        [
+            Init, Init,
+            """{"call":"progression","status":2,"progression01":"Level-0"}""",
+            $$"""{"call":"progression","status":3,"progression01":"Level-{{n}}"}""",
+        ], AnalyticsCalls);
+        Assert.Equal(4, LogRing.Messages(LogLevel.Info).Count(m => m.Contains("arrived after the level was left", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void An_outcome_before_any_level_record_is_skipped_with_a_warning_and_the_other_listeners_still_hear_it()
     {

@@ -86,6 +86,27 @@ public class EndLevelViewTests : ScreensTest
         Assert.Empty(Errors);
     }
 
+    // The level is left in the very frame the card's delay runs out: the scene is unloaded (its objects are
+    // dead) but not yet torn down when the timers fire. The card must not show on its dead object.
+    [Fact]
+    public void A_delayed_show_of_a_card_whose_scene_was_just_unloaded_never_fires()
+    {
+        var level = World.CreateScene("Level");
+        World.SetActiveScene(level);
+        var view = Settled<CountingFailView>();
+        KorMessageBus.Publish(new KhcLevelEvents.OnFail());
+        Host.Step(44);
+        Assert.Equal(0, view.Shows);
+
+        World.UnloadScene(level);
+        Host.Step();
+        Assert.False(view.SceneObject.IsAlive);
+        Host.Step(60);
+
+        Assert.Equal(0, view.Shows);
+        Assert.Empty(Errors);
+    }
+
     public static TheoryData<Type, string, Type> Clicks => new()
     {
         { typeof(KhcFailLevelView), "nextButton", typeof(KhcLevelEvents.OnLoadNext) },

@@ -33,23 +33,52 @@ public class StartLevelViewTests : ScreensTest
         Assert.False(view.SceneObject.ActiveSelf);
         Assert.True(view.IsInvokedStartLevel);
 
-        // The next showing re-enables the object, which clears the flag: the same held pointer starts again.
+        // The next showing re-enables the object, which clears the flag; the finger still held from before the
+        // showing does not start it, a fresh press does.
         KorMessageBus.Publish(new KhcLevelEvents.OnLoad());
         Assert.False(view.IsInvokedStartLevel);
         Host.Step(FadeFrames * 3);
+        Assert.Single(starts);
+        World.Input.PointerUp();
+        Host.Step();
+        Hold();
+        Host.Step();
         Assert.Equal(2, starts.Count);
     }
 
-    [Fact]
-    public void A_pointer_already_held_when_the_screen_appears_starts_the_level_on_its_first_frame()
+    // A press carried over from before the screen was shown (the tap on the last level's end card) is not a
+    // start: the finger has to be lifted and put down again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_began_before_the_screen_was_shown_does_not_start_the_level(bool enabledByTheShowing)
     {
         var starts = Record<KhcLevelEvents.OnStart>();
         Hold();
         Host.Step();
-        View<KhcStartLevelView>("Start");
+        if (enabledByTheShowing)
+        {
+            View<KhcStartLevelView>("Start");
+        }
+        else
+        {
+            View<KhcStartLevelView>("Start");
+            World.Input.PointerUp();
+            Host.Step();
+            Hold();
+            Host.Step(FadeFrames * 3);
+            Assert.Single(starts);
+            starts.Clear();
+            KorMessageBus.Publish(new KhcLevelEvents.OnLoad());
+        }
+        Host.Step(FadeFrames * 3);
+        Assert.Empty(starts);
 
+        World.Input.PointerUp();
         Host.Step();
-
+        Assert.Empty(starts);
+        Host.Script.Down(World.Time.RealTimeSinceStart, 270f, 480f);
+        Host.Step();
         Assert.Single(starts);
     }
 

@@ -4,14 +4,18 @@ using System.Text.Json;
 namespace Brevalon.Framework.Analytics.Sdk;
 
 /// <summary>
-/// What an <c>analytics.jsonl</c> says about the levels: per progression text the starts, successes and
-/// fails, and the overall success rate (successes over finished progressions, successes plus fails).
+/// What a data folder's SDK files say about the levels: per progression text (such as Level-3) the starts,
+/// successes and fails, and the overall success rate (successes over finished progressions, successes plus
+/// fails).
 /// </summary>
 /// <remarks>
-/// Only <c>progression</c> lines count; other calls are skipped silently. A line that is not a JSON object
-/// of the recorded shape (a torn last line, a hand edit) is counted as unreadable and skipped, so one bad
-/// line never hides the rest. Progressions are listed in the order they first appear, which for levels is
-/// the order they were played.
+/// Successes and fails are the <c>progression</c> lines of <c>analytics.jsonl</c> (complete and fail). Starts
+/// are the <c>gameStarted</c> lines of <c>publisher.jsonl</c>, counted under "Level-" + their level number,
+/// the name the analytics give the same level: the game sends the analytics no level start, so progression
+/// start lines are not counted. Other calls are skipped silently. A line that is not a JSON object of the
+/// recorded shape (a torn last line, a hand edit) is counted as unreadable and skipped, so one bad line never
+/// hides the rest. Progressions are listed in the order they first appear (the publisher file first), which
+/// for levels is the order they were played.
 /// </remarks>
 public sealed class AnalyticsStats
 {
@@ -47,41 +51,90 @@ public sealed class AnalyticsStats
         }
     }
 
-    /// <summary>Reads the file at <paramref name="path"/>; a missing file is an empty result, not an error.</summary>
-    /// <exception cref="IOException">The file exists but cannot be read.</exception>
-    public static AnalyticsStats Read(string path)
+    /// <summary>The progression text the analytics give the level a publisher line numbers.</summary>
+    public const string LevelProgressionPrefix = "Level-";
+
+    /// <summary>
+    /// Reads the analytics file at <paramref name="path"/> and, when given, the publisher file at
+    /// <paramref name="publisherPath"/> for the starts; a missing file is an empty result, not an error.
+    /// </summary>
+    /// <exception cref="IOException">A file exists but cannot be read.</exception>
+    public static AnalyticsStats Read(string path, string? publisherPath = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (!File.Exists(path)) return new AnalyticsStats(path, fileFound: false);
-
-        var stats = new AnalyticsStats(path, fileFound: true);
+        bool analytics = File.Exists(path);
+        bool publisher = publisherPath is not null && File.Exists(publisherPath);
+        var stats = new AnalyticsStats(path, fileFound: analytics || publisher);
         var byName = new Dictionary<string, ProgressionTally>(StringComparer.Ordinal);
-        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-        while (reader.ReadLine() is { } line)
+        ProgressionTally TallyOf(string key)
         {
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            if (!TryReadProgression(line, out bool isProgression, out var status, out var progression))
-            {
-                stats.UnreadableLines++;
-                continue;
-            }
-            if (!isProgression) continue;
-
-            var key = progression ?? "(none)";
             if (!byName.TryGetValue(key, out var tally))
             {
                 tally = new ProgressionTally(key);
                 byName.Add(key, tally);
                 stats._progressions.Add(tally);
             }
-            switch (status)
+            return tally;
+        }
+
+        if (publisher)
+        {
+            foreach (var line in Lines(publisherPath!))
             {
-                case StatsProgressionStatus.Start: tally.Starts++; break;
-                case StatsProgressionStatus.Complete: tally.Successes++; break;
-                case StatsProgressionStatus.Fail: tally.Fails++; break;
+                if (!TryReadGameStarted(line, out bool isStart, out var level)) stats.UnreadableLines++;
+                else if (isStart) TallyOf(LevelProgressionPrefix + (level ?? "(none)")).Starts++;
+            }
+        }
+        if (analytics)
+        {
+            foreach (var line in Lines(path))
+            {
+                if (!TryReadProgression(line, out bool isProgression, out var status, out var progression))
+                {
+                    stats.UnreadableLines++;
+                    continue;
+                }
+                if (!isProgression) continue;
+                var tally = TallyOf(progression ?? "(none)");
+                if (status == StatsProgressionStatus.Complete) tally.Successes++;
+                else tally.Fails++;
             }
         }
         return stats;
+    }
+
+    private static IEnumerable<string> Lines(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        while (reader.ReadLine() is { } line)
+        {
+            if (!string.IsNullOrWhiteSpace(line)) yield return line;
+        }
+    }
+
+    private static bool TryReadGameStarted(string line, out bool isStart, out string? level)
+    {
+        isStart = false;
+        level = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (!root.TryGetProperty("call", out var call) || call.ValueKind != JsonValueKind.String) return false;
+            if (call.GetString() != "gameStarted") return true;
+            if (root.TryGetProperty("levelNumber", out var number))
+            {
+                if (number.ValueKind == JsonValueKind.String) level = number.GetString();
+                else if (number.ValueKind != JsonValueKind.Null) return false;
+            }
+            isStart = true;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static bool TryReadProgression(string line, out bool isProgression, out StatsProgressionStatus status, out string? progression)
@@ -104,8 +157,9 @@ public sealed class AnalyticsStats
                 else if (text.ValueKind != JsonValueKind.Null) return false;
             }
             status = (StatsProgressionStatus)n;
-            // An undefined status is recorded faithfully by the SDK but says nothing about a level.
-            isProgression = status is StatsProgressionStatus.Start or StatsProgressionStatus.Complete or StatsProgressionStatus.Fail;
+            // An undefined status is recorded faithfully by the SDK but says nothing about a level, and the
+            // starts come from the publisher file.
+            isProgression = status is StatsProgressionStatus.Complete or StatsProgressionStatus.Fail;
             return true;
         }
         catch (JsonException)
