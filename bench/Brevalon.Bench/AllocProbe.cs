@@ -12,7 +12,7 @@ public static class AllocProbe
     public static int Run(string[] args)
     {
         string which = args[1];
-        Func<HeadlessHost> make = which switch { "seated" => LevelFrames.Seated, "flight" => LevelFrames.InFlight, _ => LevelFrames.EndScreen };
+        Func<GameSession> make = which switch { "seated" => LevelFrames.Seated, "flight" => LevelFrames.InFlight, _ => LevelFrames.EndScreen };
         // A flight lasts under a second: its frames are measured from five frames after the let-go, unwarmed.
         int n = which == "flight" ? 15 : 600;
         int warm = which == "flight" ? 0 : 600;
@@ -27,7 +27,7 @@ public static class AllocProbe
         return 0;
     }
 
-    private static double Measure(Func<HeadlessHost> make, HashSet<string> off, int n, int warm, bool show)
+    private static double Measure(Func<GameSession> make, HashSet<string> off, int n, int warm, bool show)
     {
         using var host = make();
         foreach (var b in host.World.FindAll<Behaviour>(includeInactive: true))

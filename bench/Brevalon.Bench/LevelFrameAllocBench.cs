@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Brevalon.Engine;
 
 namespace Brevalon.Bench;
 
@@ -17,7 +16,7 @@ public class LevelFrameAllocBench
     /// <summary>Frames measured per flight: the throw is five frames old at the start and still in the air at the end.</summary>
     private const int FlightFrames = 15;
 
-    private HeadlessHost? _host;
+    private GameSession? _host;
 
     [GlobalSetup(Target = nameof(Seated))]
     public void SetupSeated() => _host = LevelFrames.Seated();

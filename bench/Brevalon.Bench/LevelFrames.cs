@@ -10,31 +10,33 @@ public static class LevelFrames
     public const string Level = "Level4";
 
     /// <summary>Seated in the first chair, countdown held, the projector drawing.</summary>
-    public static HeadlessHost Seated()
+    public static GameSession Seated()
     {
-        var host = Start(null);
-        var chair = WaitSeated(host);
+        var session = Start(null);
+        var chair = WaitSeated(session.Host);
         chair.GetComponentInChildren<CountDownTimer>()!.StartCountDown = false;
-        host.Step(30);
-        return host;
+        session.Host.Run(30);
+        return session;
     }
 
     /// <summary>A few frames after the autoplayer's first let-go: the character is in the air.</summary>
-    public static HeadlessHost InFlight()
+    public static GameSession InFlight()
     {
-        var host = Start(new Autoplayer());
+        var session = Start(new Autoplayer());
+        var host = session.Host;
         var player = host.World.FindFirst<PlayerControl>()!;
         WaitSeated(host);
         if (!host.RunUntil(() => player.CurrentPlayerStats != PublicHardCodeds.PlayerStatus.Sitting, 1200))
             throw new InvalidOperationException("The character never left the first chair.");
-        host.Step(5);
-        return host;
+        host.Run(5);
+        return session;
     }
 
     /// <summary>The level played to its end by the autoplayer, and the end screen up for a second.</summary>
-    public static HeadlessHost EndScreen()
+    public static GameSession EndScreen()
     {
-        var host = Start(new Autoplayer());
+        var session = Start(new Autoplayer());
+        var host = session.Host;
         bool over = false;
         using (Brevalon.Framework.Foundation.KorMessageBus.OnEvent<Brevalon.Framework.Foundation.KhcLevelEvents.OnSuccess>().Subscribe(_ => over = true))
         using (Brevalon.Framework.Foundation.KorMessageBus.OnEvent<Brevalon.Framework.Foundation.KhcLevelEvents.OnFail>().Subscribe(_ => over = true))
@@ -42,35 +44,24 @@ public static class LevelFrames
             if (!host.RunUntil(() => over, (int)(LevelRunner.TimeLimitSeconds * 60)))
                 throw new InvalidOperationException("The level never ended.");
         }
-        host.Step(120);
-        return host;
+        host.Run(120);
+        return session;
     }
 
-    private static HeadlessHost Start(IInputSource? input)
+    private static GameSession Start(IInputSource? input)
     {
-        Preferences.Store = new MemoryPreferencesStore();
-        var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
-        host.World.AddModule(new SceneManager(FindContent(), LevelRunner.GameRegistry())).LoadScene(Level);
-        if (input is not null) host.World.InputSource = input;
-        host.World.AddModule(new LevelAutoStart()).StartSoon();
-        return host;
+        var session = GameSession.Start(new GameSessionOptions { ContentRoot = ContentLocator.Require(), ConsoleLogLevel = LogLevel.Error });
+        session.Scenes.LoadScene(Level);
+        if (input is not null) session.Host.Input = input;
+        session.World.AddModule(new LevelAutoStart()).StartSoon();
+        return session;
     }
 
-    private static ChairController WaitSeated(HeadlessHost host)
+    private static ChairController WaitSeated(IGameHost host)
     {
         var player = host.World.FindFirst<PlayerControl>()!;
         ChairController? chair = null;
         host.RunUntil(() => (chair = player.Transform.Parent?.SceneObject.GetComponentInParent<ChairController>()) is { IsCurrentChair: true }, 600);
         return chair ?? throw new InvalidOperationException("The character never sat in the first chair.");
-    }
-
-    public static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above " + AppContext.BaseDirectory);
     }
 }

@@ -18,7 +18,7 @@ public class ProjectionFrameBench
 
     // One host per benchmark: a second host would reset the process-wide game events and take over the
     // static facades of the first.
-    private HeadlessHost _host = null!;
+    private GameSession _host = null!;
 
     [GlobalSetup(Target = nameof(Aimed))]
     public void SetupAimed() => _host = Seated(headingDegrees: null);
@@ -26,11 +26,11 @@ public class ProjectionFrameBench
     [GlobalSetup(Target = nameof(Miss))]
     public void SetupMiss() => _host = Seated(headingDegrees: -30f);
 
-    private static HeadlessHost Seated(float? headingDegrees)
+    private static GameSession Seated(float? headingDegrees)
     {
-        var content = FindContent();
-        var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
-        host.World.AddModule(new SceneManager(content, LevelRunner.GameRegistry())).LoadScene("Level4");
+        var session = GameSession.Start(new GameSessionOptions { ContentRoot = ContentLocator.Require(), ConsoleLogLevel = LogLevel.Error });
+        var host = session.Host;
+        session.Scenes.LoadScene("Level4");
         host.World.AddModule(new LevelAutoStart()).StartSoon();
         var player = host.World.FindFirst<PlayerControl>()!;
         ChairController? chair = null;
@@ -40,12 +40,12 @@ public class ProjectionFrameBench
         chair.GetComponentInChildren<CountDownTimer>()!.StartCountDown = false;
         float heading = headingDegrees ?? AimAtNextSeat(host.World, chair);
         chair.Transform.Rotation = MathEx.Euler(0f, heading, 0f);
-        host.Step(30);
+        host.Run(30);
         int points = host.World.FindFirst<DrawProjection>()!.GetComponent<LineRenderer>()!.PositionCount;
         bool lands = chair.indicator!.ActiveSelf || host.World.FindAll<ChairController>().Any(c => c != chair && c.indicator!.ActiveSelf);
         if ((headingDegrees is null) != (points < 50))
             throw new InvalidOperationException($"The projector drew {points} points (landing: {lands}), not the case this benchmark measures.");
-        return host;
+        return session;
     }
 
     private static float AimAtNextSeat(World world, ChairController chair)
@@ -53,16 +53,6 @@ public class ProjectionFrameBench
         var to = Autoplayer.SeatPoint(Autoplayer.NextSeat(world, chair)!);
         var from = chair.ShotPoint.Position;
         return MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new DirectoryNotFoundException("No content/build.json above " + AppContext.BaseDirectory);
     }
 
     [Benchmark(Description = "frame, path lands on the next chair")]

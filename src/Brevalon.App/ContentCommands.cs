@@ -4,38 +4,40 @@ using Brevalon.Engine;
 
 namespace Brevalon.App;
 
-/// <summary>The program's runs that read content and the data folder; exit codes as <see cref="AppCommandLine"/> documents.</summary>
+/// <summary>The program's runs that read content and the data folder; exit codes are <see cref="ExitCodes"/>.</summary>
 public static class ContentCommands
 {
-    /// <summary>Exit code of a run refused because of a content file (the message names it).</summary>
-    public const int ExitContent = 3;
-
-    /// <summary>Exit code of <c>prefs</c> when the preferences database exists but cannot be read.</summary>
-    public const int ExitUnreadable = 1;
-
     /// <summary>Prints every stored preference as one JSON object: integers and floats as numbers, texts as strings.</summary>
     public static int PrintPreferences(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         if (PathChecks.ReadableDataFolder(dataDir) is { } problem)
         {
             stderr.WriteLine(problem);
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
         var entries = new List<KeyValuePair<string, object>>();
-        // Reading must not create a data folder that was not there.
-        if (File.Exists(Path.Combine(dataDir, SqlitePreferencesStore.FileName)))
+        // Reading must not create a data folder that was not there, nor change or move anything in it.
+        var dbPath = Path.Combine(dataDir, SqlitePreferencesStore.FileName);
+        if (File.Exists(dbPath) || Directory.Exists(dbPath))
         {
-            // The store says itself why a database cannot be read and where it moved it: that line goes to
-            // this command's error writer, so it is the one message of a failed read.
+            // Rows the store cannot read as their kind are left out with a warning: those lines go to this
+            // command's error writer.
             var sink = new WriterLogSink(stderr, LogLevel.Warning);
             Log.AddSink(sink);
             try
             {
-                using var store = new SqlitePreferencesStore(dataDir);
-                // The store has logged why and where it moved the file; an empty object here would pass
-                // for a fresh data folder.
-                if (store.MovedAsidePath is not null) return ExitUnreadable;
+                using var store = SqlitePreferencesStore.OpenReadOnly(dataDir);
                 entries.AddRange(store.Entries());
+            }
+            catch (StoreUnreadableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Failed;
+            }
+            catch (StoreUnavailableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Usage;
             }
             finally
             {
@@ -71,7 +73,7 @@ public static class ContentCommands
             w.WriteEndObject();
         }
         stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-        return AppCommandLine.ExitOk;
+        return ExitCodes.Ok;
     }
 
     internal static string? ResolveContent(string? option, TextWriter stderr)
@@ -85,7 +87,7 @@ public static class ContentCommands
         var found = ContentLocator.Find(out var searched);
         if (found is null)
         {
-            stderr.WriteLine($"No content folder found: looked for {ContentLocator.FolderName}/{BuildList.FileName} in {searched[0]} and every folder above it; name one with --content DIR.");
+            stderr.WriteLine($"{ContentLocator.NotFoundMessage(searched)}; name one with --content DIR.");
         }
         return found;
     }

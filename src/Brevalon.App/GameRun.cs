@@ -3,6 +3,7 @@ using Brevalon.Autoplay;
 using Brevalon.Engine;
 using Brevalon.Engine.Raylib;
 using Brevalon.Framework.Analytics.Sdk;
+using Brevalon.Framework.Level;
 
 namespace Brevalon.App;
 
@@ -11,17 +12,13 @@ namespace Brevalon.App;
 /// headless, with optional scripted input, the autoplayer on the screens, and the level outcomes reported.
 /// </summary>
 /// <remarks>
-/// Exit codes: 0 done; 1 the screenshot or the recorded input could not be written; 2 bad usage (an unreadable input script, a data
-/// folder that cannot be written, no display for the window); 3 a content error (the message names the file). With <c>--headless</c> standard
-/// output carries only the outcome lines; everything else goes to standard error.
+/// Put together in one order: the command line's files are checked, a <see cref="GameSession"/> starts (host,
+/// log, store, analytics folder, scene manager), the input is chosen, the content is checked (build list, level
+/// catalogue), the boot scene loads, and the host runs. Exit codes are <see cref="ExitCodes"/>. With
+/// <c>--headless</c> standard output carries only the outcome lines; everything else goes to standard error.
 /// </remarks>
 public static class GameRun
 {
-    /// <summary>Exit code when the window cannot be opened (no display); the message says how to run headless.</summary>
-    public const int ExitNoDisplay = 2;
-
-    public const int ExitWriteFailed = 1;
-
     /// <param name="options">What to run.</param>
     /// <param name="stdout">Outcome lines (headless only).</param>
     /// <param name="stderr">Everything a person reads: errors, the summary.</param>
@@ -30,101 +27,137 @@ public static class GameRun
     {
         ArgumentNullException.ThrowIfNull(options);
         var contentRoot = ContentCommands.ResolveContent(options.Content, stderr);
-        if (contentRoot is null) return ContentCommands.ExitContent;
+        if (contentRoot is null) return ExitCodes.Content;
 
         ScriptedInputSource? script = null;
         if (options.InputScript is { } scriptPath)
         {
             script = ReadScript(scriptPath, stderr);
-            if (script is null) return AppCommandLine.ExitUsage;
+            if (script is null) return ExitCodes.Usage;
         }
         if (options.Autoplay) script ??= new ScriptedInputSource();
-        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file") })
+        foreach (var (target, what) in new[] { (options.Record, "recorded input file"), (options.Screenshot, "screenshot file"), (options.AudioOut, "sound file") })
         {
             if (target is not null && PathChecks.FileTarget(target, what) is { } targetProblem)
             {
                 stderr.WriteLine(targetProblem);
-                return AppCommandLine.ExitUsage;
+                return ExitCodes.Usage;
             }
         }
-        if (PathChecks.WritableDataFolder(options.DataDirectory) is { } dataProblem)
+        if ((PathChecks.WritableDataFolder(options.DataDirectory)
+            ?? DataFolder.LayoutProblem(options.DataDirectory, LocalSdkSettings.AnalyticsFileName, LocalSdkSettings.PublisherFileName)) is { } dataProblem)
         {
             stderr.WriteLine(dataProblem);
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
-
-        var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = LogLevel.Warning };
-        GameHostBase host;
-        if (options.Headless) host = new HeadlessHost(hostOptions);
-        else
-        {
-            try
-            {
-                // Scripted and autoplayed window runs step a fixed 1/60 s, so timed input lands on the same
-                // frames as headless and every run of the same script looks the same.
-                host = new WindowHost(new WindowOptions { ContentDirectory = contentRoot, FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds }, hostOptions);
-            }
-            catch (NoDisplayException e)
-            {
-                stderr.WriteLine(e.Message);
-                return ExitNoDisplay;
-            }
-            catch (InvalidOperationException e)
-            {
-                stderr.WriteLine($"{e.Message} Run with --headless to play without a window.");
-                return ExitNoDisplay;
-            }
-        }
-        using var owned = host;
-        var world = host.World;
-        // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
-        world.Random.Reseed(options.Seed);
-        if (options.Autoplay) world.InputSource = new CompositeInputSource(new Autoplayer(), script!);
-        else if (script is not null)
-        {
-            if (host is HeadlessHost headless) headless.UseScript(script);
-            else world.InputSource = script;
-        }
-        InputRecorder? recorder = null;
-        if (options.Record is not null && world.InputSource is { } source) world.InputSource = recorder = new InputRecorder(source);
-        // Set after the host: starting a world resets the SDK settings.
-        LocalSdkSettings.DataDirectory = options.DataDirectory;
-
-        GameContent content;
+        // One game per data folder, held for the whole run (before the host turns the log over).
+        DataFolderLock folderLock;
         try
         {
-            content = GameContent.Attach(world, contentRoot, options.DataDirectory);
+            folderLock = DataFolderLock.Acquire(options.DataDirectory);
+        }
+        catch (Exception e) when (e is DataFolderInUseException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
+        }
+        using var heldFolder = folderLock;
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(new GameSessionOptions
+            {
+                ContentRoot = contentRoot,
+                DataDirectory = options.DataDirectory,
+                ConsoleLogLevel = LogLevel.Warning,
+                CreateHost = options.Headless ? null : hostOptions => OpenWindow(hostOptions, contentRoot, fixedFrames: script is not null),
+            });
+        }
+        catch (HostUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
         }
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
+            return ExitCodes.Content;
         }
-        using (content)
+        catch (StoreUnavailableException e)
         {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
+        }
+
+        InputRecorder? recorder = null;
+        LevelOutcomeWatcher? outcomes = null;
+        WavFileOutput? audioOut = null;
+        try
+        {
+        using (session)
+        {
+            var host = session.Host;
+            var world = session.World;
+            if (options.AudioOut is { } audioPath)
+            {
+                try
+                {
+                    if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
+                    audioOut = new WavFileOutput(audioPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
+                    return ExitCodes.Usage;
+                }
+                host.Audio.AddOutput(audioOut);
+            }
+            // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
+            world.Random.Reseed(options.Seed);
+            world.DebugDrawing.Enabled = options.Gizmos;
+            if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
+            else if (script is not null) host.Input = script;
+            if (options.Record is not null && host.Input is { } source) host.Input = recorder = new InputRecorder(source);
+
             Scene first;
             try
             {
-                if (content.Scenes.BuildList.Count == 0)
-                    throw new ContentException(ContentCommands.BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
-                first = content.Scenes.LoadScene(0);
+                var display = ContentCommands.BuildListDisplay(contentRoot);
+                var buildList = session.Scenes.BuildList;
+                if (buildList.Count == 0)
+                    throw new ContentException(display, null, "scenes", "the build list is empty: there is no scene to start with");
+                var catalogue = KhcLevelCatalogue.Check(buildList, display);
+                if (options.Levels is not null && catalogue.Count == 0)
+                    throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+                first = session.Scenes.LoadScene(0);
             }
             catch (ContentException e)
             {
                 stderr.WriteLine(e.Message);
-                return ContentCommands.ExitContent;
+                return ExitCodes.Content;
             }
 
             // A level the boot scene (or a next/restart) asks for later loads in the background; a content
-            // error there must end the run as one at the start would, not leave it on an empty world.
+            // error there must end the run as one at the start would, not leave it on an empty world. So must
+            // a level record that names no level: nothing would ever load.
             string? failedLoad = null;
-            content.Scenes.SceneLoadFailed += (scene, message) =>
+            session.Scenes.SceneLoadFailed += (scene, message) =>
             {
                 failedLoad ??= $"The scene '{scene}' could not be loaded: {message}";
                 world.RequestQuit();
             };
+            if (world.FindFirst<KhcLevelLoadService>() is { } levels)
+            {
+                levels.LevelNotLoadable += message =>
+                {
+                    failedLoad ??= message;
+                    world.RequestQuit();
+                };
+            }
 
-            using var outcomes = new LevelOutcomeRecorder(world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
+            outcomes = new LevelOutcomeWatcher(world);
+            WatchOutcomes(outcomes, world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
             if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
             prepare?.Invoke(world);
 
@@ -136,29 +169,49 @@ public static class GameRun
             }
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            if (host is WindowHost window)
+
+            var capture = options.Screenshot is null ? null : host as IFrameCapture;
+            if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
+            if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);
+            long ran;
+            try
             {
-                long ran = window.Run(options.Frames, options.Screenshot);
-                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
-                stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
-                if (options.Screenshot is not null)
-                {
-                    if (window.Renderer.LastScreenshot is not { } written)
-                    {
-                        stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
-                        return ExitWriteFailed;
-                    }
-                    stderr.WriteLine($"Wrote the last frame to {written}.");
-                }
+                ran = host.Run(options.Frames);
             }
-            else
+            finally
             {
-                if (options.Screenshot is not null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
-                long ran = host.Run(options.Frames);
-                if (failedLoad is not null) return ContentFailed(failedLoad, stderr);
+                outcomes.Dispose();
+            }
+            if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
+            if (options.Headless)
+            {
                 stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
                 if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
             }
+            else stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
+            if (capture is not null)
+            {
+                if (capture.CapturedFile is not { } written)
+                {
+                    stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
+                    return ExitCodes.Failed;
+                }
+                stderr.WriteLine($"Wrote the last frame to {written}.");
+            }
+        }
+        }
+        finally
+        {
+            // Closed on every way out, so that the file always has its header and markers.
+            audioOut?.Dispose();
+        }
+        if (audioOut is not null)
+        {
+            // The session has quit the world: the mix is complete up to the last frame.
+            long samples = audioOut.SamplesWritten;
+            audioOut.Dispose();
+            stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
+                options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }
         if (recorder is not null)
         {
@@ -170,20 +223,69 @@ public static class GameRun
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"Could not write the recorded input to {options.Record}: {e.Message}");
-                return ExitWriteFailed;
+                return ExitCodes.Failed;
             }
             stderr.WriteLine($"Wrote the run's input to {options.Record}.");
         }
-        return AppCommandLine.ExitOk;
+        return ExitCodes.Ok;
     }
+
+    /// <summary>
+    /// Each outcome as a JSON line on <paramref name="lines"/>; with a level limit the run ends after that many
+    /// outcomes: at once, or, when something will answer the end screen (the autoplayer), once the answer (next
+    /// or restart) has gone out, so that the level record already holds the step and the next run continues from there.
+    /// </summary>
+    private static void WatchOutcomes(LevelOutcomeWatcher watcher, World world, TextWriter? lines, long? limit, bool waitForAnswer)
+    {
+        bool stopAtAnswer = false;
+        if (limit is 0) world.RequestQuit();
+        watcher.Decided += outcome =>
+        {
+            if (lines is not null)
+            {
+                lines.WriteLine(outcome.ToJsonLine());
+                lines.Flush();
+            }
+            if (limit is { } l && watcher.Outcomes.Count >= l)
+            {
+                if (waitForAnswer) stopAtAnswer = true;
+                else world.RequestQuit();
+            }
+        };
+        watcher.Answered += () =>
+        {
+            if (stopAtAnswer) world.RequestQuit();
+        };
+    }
+
+    private static WindowHost OpenWindow(HostOptions hostOptions, string contentRoot, bool fixedFrames)
+    {
+        try
+        {
+            // Scripted and autoplayed window runs step a fixed 1/60 s, so timed input lands on the same
+            // frames as headless and every run of the same script looks the same.
+            return new WindowHost(new WindowOptions { ContentDirectory = contentRoot, FixedFrameSeconds = fixedFrames ? HeadlessHost.FrameSeconds : null }, hostOptions);
+        }
+        catch (NoDisplayException e)
+        {
+            throw new HostUnavailableException(e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new HostUnavailableException($"{e.Message} Run with --headless to play without a window.");
+        }
+    }
+
+    /// <summary>The window could not be opened; the message says why and what to do.</summary>
+    private sealed class HostUnavailableException(string message) : Exception(message);
 
     private static int ContentFailed(string message, TextWriter stderr)
     {
         stderr.WriteLine(message);
-        return ContentCommands.ExitContent;
+        return ExitCodes.Content;
     }
 
-    private static string Summary(LevelOutcomeRecorder r)
+    private static string Summary(LevelOutcomeWatcher r)
     {
         int won = r.Outcomes.Count(o => o.Success);
         return $"{r.Outcomes.Count} level outcome{(r.Outcomes.Count == 1 ? "" : "s")} ({won} success, {r.Outcomes.Count - won} fail)";

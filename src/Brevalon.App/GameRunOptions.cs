@@ -29,6 +29,12 @@ public sealed record GameRunOptions
     /// <summary>Where the run's pointer input is written as an input script when it ends; null: not recorded.</summary>
     public string? Record { get; init; }
 
+    /// <summary>Debug drawing on from the first frame: collider, figure, snack and throw shapes over the scene (F3 toggles it in the window).</summary>
+    public bool Gizmos { get; init; }
+
+    /// <summary>Where the run's sound (the mix on the game's clock) is written as WAV, with a marker where each sound starts; null: not written.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>Seeds the autoplayer's choices, so the same options replay the same run.</summary>
     public int Seed { get; init; } = 1;
 }

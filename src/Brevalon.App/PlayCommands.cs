@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
+using Brevalon.Framework.Level;
 
 namespace Brevalon.App;
 
@@ -10,35 +11,19 @@ namespace Brevalon.App;
 /// </summary>
 public static class PlayCommands
 {
-    /// <summary>Exit code of a validation that found a level not won or a throw that left the player stuck.</summary>
-    public const int ExitValidationFailed = 1;
-
     /// <summary>
     /// Plays every level scene of the build list headless with the autoplayer and prints one line per level
     /// (name, outcome, seconds, launches), then checks that a throw with no power ends in a fail and that a
     /// throw turned to either rotation limit ends in a seat or a fail. Exits 0 only when every level is won and
-    /// no throw left the player stuck.
+    /// no throw left the player stuck. Content the game would refuse at start-up (a malformed build list, level
+    /// scenes not numbered by their position, no level scenes at all) exits 3 before anything is played.
     /// </summary>
     public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
-        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
-        if (contentRoot is null) return ContentCommands.ExitContent;
-        var runner = new LevelRunner(contentRoot, GameContent.CreateRegistry());
-        IReadOnlyList<string> levels;
-        try
-        {
-            levels = runner.LevelNames();
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
-        }
-        if (levels.Count == 0)
-        {
-            stderr.WriteLine("The build list has no level scenes (names ending in Level and a number).");
-            return ExitValidationFailed;
-        }
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
+        var runner = new LevelRunner(contentRoot);
+        // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
+        if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
 
         bool ok = true;
         foreach (var level in levels)
@@ -54,7 +39,7 @@ public static class PlayCommands
             catch (ContentException e)
             {
                 stderr.WriteLine(e.Message);
-                return ContentCommands.ExitContent;
+                return ExitCodes.Content;
             }
             stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  {3} launches  {4}", level, played.Outcome, played.Seconds, played.Launches, SnackCount.Describe(played.Snacks, played.SnacksInLevel)));
             ok &= played.Won && played.Stuck is null;
@@ -72,10 +57,103 @@ public static class PlayCommands
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
+            return ExitCodes.Content;
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
-        return ok ? AppCommandLine.ExitOk : ExitValidationFailed;
+        return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
+    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
+    {
+        if (AimNoiseReport.ParseSigmas(sigmasText, out var problem) is not { } sigmas)
+        {
+            stderr.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
+        try
+        {
+            if (tallyLevel is not null) return AimNoiseReport.TallyOne(contentRoot, tallyLevel, sigmas[0], runs, seed, stdout);
+            return AimNoiseReport.Run(contentRoot, levels, sigmas, runs, seed, jobs, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
+    }
+
+    /// <summary>Longest the boot scene may take to load the level it starts with.</summary>
+    public const int BootFrames = 600;
+
+    /// <summary>
+    /// Loads the boot scene (build index 0) headless with an empty store, as the game starts, and steps until
+    /// it has loaded a level. Prints <c>Boot loaded ... s  starts &lt;level&gt;</c>; null when it did, else the exit
+    /// code (3 for a content error, 1 when no level was loaded in time), with the reason on standard error.
+    /// </summary>
+    private static int? ValidateBoot(string contentRoot, TextWriter stdout, TextWriter stderr)
+    {
+        string name = "(boot)";
+        try
+        {
+            // No data folder: an in-memory store, as a first start with no progress.
+            using var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            var scenes = session.Scenes;
+            if (scenes.BuildList.Count == 0)
+                throw new ContentException(ContentCommands.BuildListDisplay(contentRoot), null, "scenes", "the build list is empty: there is no scene to start with");
+            name = scenes.BuildList[0].Name;
+            string? failed = null;
+            scenes.SceneLoadFailed += (scene, message) =>
+            {
+                failed ??= $"The scene '{scene}' could not be loaded: {message}";
+                session.World.RequestQuit();
+            };
+            scenes.LoadScene(0);
+            for (int frame = 0; frame < BootFrames && failed is null && !session.World.QuitRequested && !scenes.LoadedScenes.Any(s => s.BuildIndex > 0); frame++)
+                session.Host.Run(1);
+            failed ??= session.World.Failure?.Message;
+            if (failed is not null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED");
+                stderr.WriteLine(failed);
+                return ExitCodes.Content;
+            }
+            var level = scenes.LoadedScenes.FirstOrDefault(s => s.BuildIndex > 0);
+            if (level is null)
+            {
+                stdout.WriteLine($"{name,-16} FAILED: no level was loaded within {BootFrames} frames");
+                return ExitCodes.Failed;
+            }
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-7} {2,6:0.0} s  starts {3}", name, "loaded", session.World.Time.TimeSinceStart, level.Name));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            stdout.WriteLine($"{name,-16} FAILED");
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Content;
+        }
+    }
+
+    /// <summary>The content folder and its level scenes in build order, or null after saying what is wrong.</summary>
+    private static (string Root, IReadOnlyList<string> Levels)? CatalogueLevels(string? contentOption, TextWriter stderr)
+    {
+        var contentRoot = ContentCommands.ResolveContent(contentOption, stderr);
+        if (contentRoot is null) return null;
+        try
+        {
+            var display = ContentCommands.BuildListDisplay(contentRoot);
+            var levels = KhcLevelCatalogue.Check(BuildList.Load(contentRoot), display).ConvertAll(l => l.Name);
+            if (levels.Count == 0)
+                throw new ContentException(display, null, "scenes", $"the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+            return (contentRoot, levels);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
     }
 
     private static bool Check(TextWriter stdout, string what, LevelRun run, bool expected, string? detailText = null)

@@ -1,6 +1,6 @@
 namespace Brevalon.Engine.Raylib;
 
-/// <summary>Finds files of the content folder: the one given, else next to the program, else up from the working folder.</summary>
+/// <summary>Finds files of the content folder: the one given, else the one <see cref="ContentLocator"/> finds.</summary>
 public static class ContentPaths
 {
     /// <summary>The font the UI uses, relative to the content folder.</summary>
@@ -9,22 +9,20 @@ public static class ContentPaths
     /// <summary>The oblique cut of the UI font, for italic text (<c>&lt;i&gt;</c>).</summary>
     public const string UiItalicFont = "fonts/DejaVuSans-BoldOblique.ttf";
 
-    /// <summary>The full path of <paramref name="relative"/>, or null when no candidate folder has it.</summary>
+    /// <summary>
+    /// The full path of <paramref name="relative"/>, or null when the content folder does not have it as a
+    /// regular file inside the folder (a plain relative path; links followed and checked like every content file's).
+    /// </summary>
     public static string? Find(string relative, string? contentDirectory)
     {
-        foreach (var dir in Candidates(contentDirectory))
+        var root = string.IsNullOrEmpty(contentDirectory) ? ContentLocator.Find() : contentDirectory;
+        if (root is null) return null;
+        if (Brevalon.Engine.ContentPaths.Resolve(root, relative) is not { } p || !File.Exists(p)) return null;
+        if (Brevalon.Engine.ContentPaths.FileProblem(root, p) is { } problem)
         {
-            var p = Path.Combine(dir, relative);
-            if (File.Exists(p)) return p;
+            Log.Warning($"The content file '{p}' is not read: {problem}.");
+            return null;
         }
-        return null;
-    }
-
-    private static IEnumerable<string> Candidates(string? contentDirectory)
-    {
-        if (!string.IsNullOrEmpty(contentDirectory)) yield return contentDirectory;
-        yield return Path.Combine(AppContext.BaseDirectory, "content");
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
-            yield return Path.Combine(d.FullName, "content");
+        return p;
     }
 }

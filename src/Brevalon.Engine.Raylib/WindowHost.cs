@@ -7,14 +7,16 @@ namespace Brevalon.Engine.Raylib;
 /// Runs the world in a window: the same loop as <see cref="HeadlessHost"/> (<see cref="World.Step"/> once a
 /// frame), with the measured frame time, the window's mouse, touch and keyboard as input, and a renderer
 /// that draws and presents every frame. F11 toggles fullscreen; F3 toggles debug drawing. Closing the window (or the world asking to
-/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window.
+/// quit) ends <c>Run</c>; disposing runs the application-quit calls and then closes the window. The world's mix
+/// plays on the default sound device; without one the game runs silent, with one warning in the log.
 /// </summary>
 /// <remarks>Only one window can be open in a process at a time.</remarks>
-public sealed class WindowHost : GameHostBase
+public sealed class WindowHost : GameHostBase, IFrameCapture
 {
     private static int s_open;
     private readonly WindowOptions _window;
     private bool _closed;
+    private string? _capturePath;
 
     /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
     /// <exception cref="InvalidOperationException">Another window is already open in this process.</exception>
@@ -41,18 +43,24 @@ public sealed class WindowHost : GameHostBase
         if (_window.TargetFps > 0) RL.SetTargetFPS(_window.TargetFps);
         RL.SetWindowMinSize(180, 320);
         World.Screen.Resize(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
-        Input = new RaylibInputSource();
-        World.InputSource = Input;
+        Devices = new RaylibInputSource();
+        Input = Devices;
         World.DebugDrawing.ToggleKey = Key.F3;
         Renderer = World.AddModule(new RaylibRenderer(_window.ContentDirectory));
+        AudioDevice = RaylibAudioDevice.TryOpen(out var soundProblem);
+        if (AudioDevice is not null) Audio.AddOutput(AudioDevice);
+        else Log.Warning($"Sound is off: {soundProblem}; the game runs silent.");
     }
 
-    public RaylibInputSource Input { get; }
+    /// <summary>The sound device the mix plays on; null when the machine has none (the game runs silent).</summary>
+    public RaylibAudioDevice? AudioDevice { get; }
+
+    /// <summary>The window's mouse, touch and keyboard (the input unless something else is set).</summary>
+    public RaylibInputSource Devices { get; }
 
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>Frames run by <c>Run</c> so far.</summary>
-    public long FramesRun { get; private set; }
+    public string? CapturedFile => Renderer.LastScreenshot;
 
     /// <summary>Sets the window's size in pixels (the world's screen follows at the next frame).</summary>
     public void Resize(int width, int height)
@@ -64,47 +72,44 @@ public sealed class WindowHost : GameHostBase
     /// <summary>Asks for the next frame to be written to <paramref name="path"/> as PNG.</summary>
     public void RequestScreenshot(string path) => Renderer.ScreenshotPath = path ?? throw new ArgumentNullException(nameof(path));
 
-    /// <summary>Runs one frame (input, the world's step, drawing); false once the window was closed.</summary>
-    public bool Frame()
+    /// <summary>
+    /// The last frame of the next bounded run is written to <paramref name="path"/>; a run that ends otherwise
+    /// (closed early, unbounded) draws its final state once more into the file.
+    /// </summary>
+    public void CaptureLastFrame(string path) => _capturePath = path ?? throw new ArgumentNullException(nameof(path));
+
+    protected override bool BeginFrame(bool last)
     {
         if (_closed || RL.WindowShouldClose()) return false;
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w > 0 && h > 0 && (w != World.Screen.Width || h != World.Screen.Height)) World.Screen.Resize(w, h);
-        float dt = _window.FixedFrameSeconds ?? RL.GetFrameTime();
-        World.Step(MathF.Max(0f, dt));
-        FramesRun++;
+        if (last && _capturePath is not null) RequestScreenshot(_capturePath);
         return true;
     }
 
-    /// <summary>
-    /// Runs frames until the window is closed, the world asks to quit or <paramref name="maxFrames"/> ran.
-    /// With a screenshot file, the last frame of a bounded run is written to it.
-    /// </summary>
-    public long Run(long? maxFrames, string? screenshotPath)
-    {
-        long n = 0;
-        while (!World.QuitRequested && (maxFrames is null || n < maxFrames))
-        {
-            if (screenshotPath is not null && maxFrames is not null && n == maxFrames - 1) RequestScreenshot(screenshotPath);
-            if (!Frame()) break;
-            n++;
-        }
-        if (screenshotPath is not null && Renderer.LastScreenshot is null && n > 0)
-        {
-            // Closed early or unbounded: draw the final state once more into the file.
-            RequestScreenshot(screenshotPath);
-            World.GetModule<RaylibRenderer>()!.RenderOnce();
-        }
-        return n;
-    }
+    protected override float NextFrameSeconds() => _window.FixedFrameSeconds ?? RL.GetFrameTime();
 
-    public override long Run(long? maxFrames = null) => Run(maxFrames, null);
+    protected override void RunEnded(long frames)
+    {
+        if (_capturePath is null) return;
+        if (Renderer.LastScreenshot is null && frames > 0)
+        {
+            RequestScreenshot(_capturePath);
+            Renderer.RenderOnce();
+        }
+        _capturePath = null;
+    }
 
     public override void Dispose()
     {
         if (_closed) return;
         base.Dispose();
+        if (AudioDevice is not null)
+        {
+            Audio.RemoveOutput(AudioDevice);
+            AudioDevice.Dispose();
+        }
         Renderer.Dispose();
         RL.CloseWindow();
         _closed = true;

@@ -25,7 +25,14 @@ public sealed class CommandLineEdgeTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "bad.txt"), "0.5 down 270 480\n0.7 down 270\n");
         Directory.CreateDirectory(Path.Combine(_root, "corrupt"));
         File.WriteAllText(Path.Combine(_root, "corrupt", SqlitePreferencesStore.FileName), "not a database at all, just text");
+        // Data folders with a folder or file where the run's own files belong.
+        Directory.CreateDirectory(Path.Combine(_root, "prefs-folder", SqlitePreferencesStore.FileName));
+        Directory.CreateDirectory(_root + "/logs-file");
+        File.WriteAllText(Path.Combine(_root, "logs-file", "logs"), "");
+        Directory.CreateDirectory(Path.Combine(_root, "log-folder", "logs", "latest.log"));
     }
+
+    private static readonly string s_longFolder = string.Join("/", Enumerable.Repeat(new string('d', 100), 5));
 
     private const string Run = "--headless --content {root}/content --data-dir {root}/data";
 
@@ -48,18 +55,67 @@ public sealed class CommandLineEdgeTests : IDisposable
     [InlineData(2, "The data folder '{root}/file' cannot be read: '{root}/file' is a file, not a folder.", "stats --data-dir {root}/file")]
     [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "prefs --data-dir ")]
     [InlineData(2, "--data-dir needs the name of a folder, not an empty text.", "--headless --content {root}/content --data-dir ")]
-    [InlineData(1, "The preferences database '{root}/corrupt/prefs.db' could not be read", "prefs --data-dir {root}/corrupt")]
+    [InlineData(1, "The preferences database '{root}/corrupt/prefs.db' is not a readable database (it is not a database). It was left as it is.", "prefs --data-dir {root}/corrupt")]
+    [InlineData(2, "The data folder '{root}/prefs-folder' cannot be used: '{root}/prefs-folder/prefs.db' is a folder, where the preferences database belongs.", Run + "/../prefs-folder")]
+    [InlineData(2, "The preferences database '{root}/prefs-folder/prefs.db' cannot be used: a folder stands where the database file belongs.", "prefs --data-dir {root}/prefs-folder")]
+    [InlineData(2, "The data folder '{root}/logs-file' cannot be used: '{root}/logs-file/logs' is a file, where the log folder belongs.", Run + "/../logs-file")]
+    [InlineData(2, "'{root}/log-folder/logs/latest.log' is a folder, where a log file belongs.", Run + "/../log-folder")]
+    [InlineData(2, "the preferences database inside it can have at most 500. Choose a shorter --data-dir.", Run + "/{long}")]
+    [InlineData(2, "--data-dir takes the name of a file or folder, not '--autoplay'", "--headless --data-dir --autoplay")]
     public void Bad_input_gives_one_line_naming_it_and_the_documented_exit_code(int code, string message, string args)
     {
-        var argv = args.Replace("{root}", _root, StringComparison.Ordinal).Split(' ');
+        var argv = args.Replace("{long}", s_longFolder, StringComparison.Ordinal).Replace("{root}", _root, StringComparison.Ordinal).Split(' ');
 
         Assert.Equal(code, AppCommandLine.Run(argv, _out, _err));
 
         var lines = _err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains(message.Replace("{root}", _root, StringComparison.Ordinal), lines[0]);
+        Assert.Contains(message.Replace("{root}", _root, StringComparison.Ordinal), lines[0].Replace("/data/../", "/", StringComparison.Ordinal));
+        // Refused before anything was moved or made: the unreadable database is where it was.
+        Assert.True(File.Exists(Path.Combine(_root, "corrupt", SqlitePreferencesStore.FileName)));
+        Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_root, "corrupt")));
         Assert.DoesNotContain("Exception", lines[0]);
         Assert.Equal("", _out.ToString());
+    }
+
+    private sealed class FailingStep : WorldModule
+    {
+        protected override void OnFixedStep(float fixedDeltaTime) => throw new InvalidOperationException("the broad phase met a NaN");
+    }
+
+    [Fact]
+    public void An_exception_from_a_modules_step_ends_the_run_with_one_line_and_exit_3()
+    {
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = Path.Combine(_root, "data"), Frames = 600 },
+            _out, _err, world => world.AddModule(new FailingStep()));
+
+        Assert.Equal(3, code);
+        Assert.Equal("The run stopped: FailingStep failed in its fixed step: InvalidOperationException: the broad phase met a NaN", _err.ToString().Trim());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_refuses_naming_the_folder_and_the_first()
+    {
+        var data = Path.Combine(_root, "data");
+        string? second = null;
+        int secondCode = -1;
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = data, Frames = 3 },
+            _out, _err, _ =>
+            {
+                // The other game, started while this one runs, as another process would be.
+                var err = new StringWriter();
+                secondCode = AppCommandLine.Run(["--headless", "--content", Path.Combine(_root, "content"), "--data-dir", data, "--frames", "1"], new StringWriter(), err);
+                second = err.ToString().Trim();
+                // Readers still read.
+                Assert.Equal(0, AppCommandLine.Run(["prefs", "--data-dir", data], new StringWriter(), new StringWriter()));
+            });
+        Assert.Equal(0, code);
+        Assert.Equal(2, secondCode);
+        Assert.Equal($"The data folder '{Path.GetFullPath(data)}' is in use by another game: this process ({Environment.ProcessId}). Close it first, or play with another --data-dir.", second);
+        // Once the first has ended, the folder is free again.
+        Assert.Equal(0, AppCommandLine.Run(["--headless", "--content", Path.Combine(_root, "content"), "--data-dir", data, "--frames", "1"], new StringWriter(), new StringWriter()));
     }
 
     [Fact]

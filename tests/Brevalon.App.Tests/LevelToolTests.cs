@@ -11,7 +11,7 @@ public sealed class LevelToolTests : IDisposable
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
-    private static string ShippedContent => ContentLocator.Find(out _) ?? throw new InvalidOperationException("no content folder");
+    private static string ShippedContent => RepositoryContent.Root();
 
     private int Run(params string[] args) => AppCommandLine.Run(args, _out, _err);
 
@@ -31,14 +31,17 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void The_shipped_generated_files_are_current_and_validate_prints_the_recorded_lines()
     {
-        Assert.Equal(AppCommandLine.ExitOk, Run("levels", "check"));
+        Assert.Equal(ExitCodes.Ok, Run("levels", "check"));
         Assert.Contains("9 generated level file(s) current", _out.ToString());
 
         _out.GetStringBuilder().Clear();
-        Assert.Equal(AppCommandLine.ExitOk, Run("validate"));
+        Assert.Equal(ExitCodes.Ok, Run("validate"));
         var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "shipped-validate.txt"));
         var lines = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // The per-level lines as recorded before the levels were generated; then the level files' check.
+        // The boot scene first, as the game starts it; then the per-level lines as recorded before the levels
+        // were generated; then the level files' check.
+        Assert.Equal("Boot             loaded     0.0 s  starts TutorialLevel0", lines[0]);
+        lines = lines[1..];
         Assert.Equal(recorded[..^1], lines[..(recorded.Length - 1)]);
         Assert.StartsWith("levels       ok:", lines[^2]);
         Assert.Equal(recorded[^1], lines[^1]);
@@ -72,15 +75,14 @@ public sealed class LevelToolTests : IDisposable
         Assert.Contains("prefabs/Levels/Level1.prefab.json is not what levels/Level1.level.json gives", _out.ToString());
         Assert.Contains(LevelTool.BuildCommand, _out.ToString());
 
-        Assert.Equal(AppCommandLine.ExitOk, Run("levels", "build", "--content", content));
+        Assert.Equal(ExitCodes.Ok, Run("levels", "build", "--content", content));
         Assert.Contains("wrote prefabs/Levels/Level1.prefab.json", _out.ToString());
         Assert.Equal(edited, File.ReadAllText(scene));
-        Assert.Equal(AppCommandLine.ExitOk, Run("levels", "check", "--content", content));
+        Assert.Equal(ExitCodes.Ok, Run("levels", "check", "--content", content));
 
         // The scene loads with the edits on top of the regenerated level.
-        using var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
-        var scenes = host.World.AddModule(new SceneManager(content, GameContent.CreateRegistry()));
-        var loaded = scenes.LoadScene("Level1");
+        using var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error });
+        var loaded = session.Scenes.LoadScene("Level1");
         var roots = loaded.GetRootObjects();
         var level = roots.Single(o => o.Name == "Level1").Transform;
         Assert.Equal(new Vector3(0.5f, 6.5f, 4f), level.Find("Snacks/Pizza1")!.LocalPosition);
@@ -93,24 +95,24 @@ public sealed class LevelToolTests : IDisposable
     public void A_new_level_starts_from_a_description_and_the_tool_never_overwrites_a_file_it_does_not_own()
     {
         var content = CopyContent();
-        Assert.Equal(AppCommandLine.ExitOk, Run("levels", "new", "Level9", "--content", content));
+        Assert.Equal(ExitCodes.Ok, Run("levels", "new", "Level9", "--content", content));
         Assert.True(File.Exists(Path.Combine(content, "levels", "Level9.level.json")));
         Assert.True(LevelTool.IsGenerated(Path.Combine(content, "prefabs", "Levels", "Level9.prefab.json")));
         var scene = Path.Combine(content, "scenes", "Level9.scene.json");
         Assert.False(LevelTool.IsGenerated(scene));
         Assert.Contains("\"prefab\": \"Levels/Level9\"", File.ReadAllText(scene));
-        Assert.Equal(AppCommandLine.ExitUsage, Run("levels", "new", "Level9", "--content", content));
+        Assert.Equal(ExitCodes.Usage, Run("levels", "new", "Level9", "--content", content));
 
         // A person's file where a generated one would go is refused, not replaced.
         var mine = Path.Combine(content, "prefabs", "Levels", "Level9.prefab.json");
         File.WriteAllText(mine, "{ \"name\": \"Mine\" }\n");
-        Assert.Equal(ContentCommands.ExitContent, Run("levels", "build", "--content", content));
+        Assert.Equal(ExitCodes.Content, Run("levels", "build", "--content", content));
         Assert.Contains("not marked as generated", _err.ToString());
         Assert.Equal("{ \"name\": \"Mine\" }\n", File.ReadAllText(mine));
 
         // A generated file whose description is gone is reported.
         File.Delete(mine);
-        Assert.Equal(AppCommandLine.ExitOk, Run("levels", "build", "--content", content));
+        Assert.Equal(ExitCodes.Ok, Run("levels", "build", "--content", content));
         File.Delete(Path.Combine(content, "levels", "Level9.level.json"));
         Assert.Equal(LevelsCommand.ExitStale, Run("levels", "check", "--content", content));
         Assert.Contains("Level9.prefab.json is generated but no level description gives it", _out.ToString());
@@ -136,10 +138,10 @@ public sealed class LevelToolTests : IDisposable
         int code = Run("levels", "build", "--content", content);
         if (message is null)
         {
-            Assert.Equal(AppCommandLine.ExitOk, code);
+            Assert.Equal(ExitCodes.Ok, code);
             return;
         }
-        Assert.Equal(ContentCommands.ExitContent, code);
+        Assert.Equal(ExitCodes.Content, code);
         Assert.Contains("levels/Level1.level.json", _err.ToString());
         Assert.Contains(message, _err.ToString());
     }

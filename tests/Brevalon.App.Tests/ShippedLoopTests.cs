@@ -69,6 +69,39 @@ public sealed class ShippedLoopTests : IDisposable
         Assert.Equal(played, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Fact]
+    public void The_level_list_opened_through_an_input_script_plays_the_chosen_level_and_everything_names_it()
+    {
+        // A player who has reached the fourth level (index 3) opens the list, chooses the third level and plays it.
+        var data = Path.Combine(_root, "chosen");
+        using (var store = new SqlitePreferencesStore(data)) store.SetString("LevelInfo", "{\"CurrentLevelIndex\":3,\"FakeLevelIndex\":3}");
+        var script = Path.Combine(_root, "choose.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "# the start screen's Levels button, top right",
+            "1.5 down 450 45", "1.6 up",
+            "# half a second later the list rests on the fourth level, centred; the third is left of it",
+            "2.8 down 105 420", "2.9 up",
+            "# hold to start the chosen level; its chairs throw by themselves",
+            "4.5 down 270 600", "4.7 up"));
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = AppCommandLine.Run(["--headless", "--levels", "1", "--frames", "3600", "--input-script", script, "--data-dir", data], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString());
+        var (scene, fake, _) = Read(Assert.Single(stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(("Level2", 2), (scene, fake));
+        // The chosen level is the saved progress now; what was reached is kept beside it.
+        using (var store = new SqlitePreferencesStore(data))
+        {
+            Assert.Equal("{\"CurrentLevelIndex\":2,\"FakeLevelIndex\":2}", store.GetString("LevelInfo"));
+            Assert.Equal(3, store.GetInt("HighestLevelReached"));
+        }
+        // Analytics and the publisher name the same level as the banner ("Level 3") and the list's item "3".
+        Assert.Contains("\"progression01\":\"Level-2\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        Assert.Contains("\"gameStarted\",\"levelNumber\":\"2\"", File.ReadAllText(Path.Combine(data, "publisher.jsonl")));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }

@@ -48,7 +48,7 @@ public sealed class WholeLoopTests : IDisposable
     public WholeLoopTests()
     {
         // The shipped content with two more levels beside the first: Level0, Level1, Level2.
-        var shipped = FindRepositoryContent();
+        var shipped = RepositoryContent.Root();
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Content, Path.GetRelativePath(shipped, file));
@@ -62,15 +62,6 @@ public sealed class WholeLoopTests : IDisposable
             "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/Level0.scene.json\", \"scenes/Level1.scene.json\", \"scenes/Level2.scene.json\" ] }");
     }
 
-    private static string FindRepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(dir.FullName, "Brevalon.sln")) && Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     private (int Code, string[] Lines, string Err) Play(long levels, Func<int, bool> wins, int seed = 1)
     {

@@ -55,6 +55,34 @@ public sealed class WindowLoopTests : IDisposable
         Assert.Equal("{\"CurrentLevelIndex\":1,\"FakeLevelIndex\":1}", store.GetString("LevelInfo"));
     }
 
+    [WindowFact]
+    public void A_window_run_on_a_machine_without_sound_plays_on_silent_with_one_line_and_its_mix_matches_the_headless_one()
+    {
+        // The same script in the window and headless: start the level, then leave the chair to its countdown.
+        Directory.CreateDirectory(_root);
+        var script = Path.Combine(_root, "script.txt");
+        File.WriteAllText(script, "0.5 down 270 480\n0.7 up\n");
+        string Play(bool headless)
+        {
+            var data = Path.Combine(_root, headless ? "headless" : "window");
+            var wav = Path.Combine(_root, headless ? "headless.wav" : "window.wav");
+            var stderr = new StringWriter();
+            int code = GameRun.Run(new GameRunOptions { Headless = headless, Frames = 150, InputScript = script, AudioOut = wav, DataDirectory = data }, new StringWriter(), stderr);
+            Assert.True(code == 0, stderr.ToString());
+            return wav;
+        }
+        var window = WavFile.Read(Play(headless: false));
+        var headless = WavFile.Read(Play(headless: true));
+
+        var soundLines = File.ReadAllLines(Path.Combine(_root, "window", "logs", "latest.log")).Count(l => l.Contains("Sound is off", StringComparison.Ordinal));
+        if (!Directory.Exists("/dev/snd")) Assert.Equal(1, soundLines);
+        else Assert.InRange(soundLines, 0, 1);
+        Assert.Equal(151 * 735, window.Samples.Length);
+        Assert.Contains(window.Cues, c => c.Label == "landing-thump"); // the character drops into the first seat
+        Assert.Equal(headless.Cues, window.Cues);
+        Assert.Equal(headless.Samples, window.Samples);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, recursive: true); }

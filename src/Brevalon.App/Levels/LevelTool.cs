@@ -30,9 +30,8 @@ public sealed class LevelTool
     /// <summary>Opens the tool on a content folder: reads the chair prefab and the world's gravity through the engine.</summary>
     public static LevelTool Open(string contentRoot)
     {
-        using var host = new HeadlessHost(new HostOptions { ConsoleLogLevel = LogLevel.Error });
-        var scenes = host.World.AddModule(new SceneManager(contentRoot, GameContent.CreateRegistry()));
-        return new LevelTool(contentRoot, ThrowGeometry.FromContent(scenes));
+        using var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = LogLevel.Error });
+        return new LevelTool(contentRoot, ThrowGeometry.FromContent(session.Scenes));
     }
 
     public ThrowGeometry Geometry => _geometry;

@@ -7,7 +7,7 @@ namespace Brevalon.App.Levels;
 public static class LevelsCommand
 {
     /// <summary>Exit code of <c>levels check</c> when a generated file is not current.</summary>
-    public const int ExitStale = 1;
+    public const int ExitStale = ExitCodes.Failed;
 
     public static Command Create(Option<string?> content, TextWriter stdout, TextWriter stderr)
     {
@@ -41,7 +41,7 @@ public static class LevelsCommand
     public static int Build(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
         var root = ContentCommands.ResolveContent(contentOption, stderr);
-        if (root is null) return ContentCommands.ExitContent;
+        if (root is null) return ExitCodes.Content;
         try
         {
             var tool = LevelTool.Open(root);
@@ -50,27 +50,27 @@ public static class LevelsCommand
             foreach (var w in written) stdout.WriteLine($"wrote {w}");
             stdout.WriteLine($"{outputs.Count} level(s) built; {(written.Count == 0 ? "every file was already current" : $"{written.Count} file(s) written")}.");
             foreach (var p in tool.Stale(outputs)) stderr.WriteLine(p);
-            return AppCommandLine.ExitOk;
+            return ExitCodes.Ok;
         }
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
+            return ExitCodes.Content;
         }
     }
 
     public static int Check(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
         var root = ContentCommands.ResolveContent(contentOption, stderr);
-        if (root is null) return ContentCommands.ExitContent;
+        if (root is null) return ExitCodes.Content;
         try
         {
-            return Report(LevelTool.Open(root), stdout) ? AppCommandLine.ExitOk : ExitStale;
+            return Report(LevelTool.Open(root), stdout) ? ExitCodes.Ok : ExitStale;
         }
         catch (ContentException e)
         {
             stderr.WriteLine(e.Message);
-            return ContentCommands.ExitContent;
+            return ExitCodes.Content;
         }
     }
 
@@ -94,28 +94,28 @@ public static class LevelsCommand
         if (name.Length == 0 || !name.All(char.IsAsciiLetterOrDigit))
         {
             stderr.WriteLine($"'{name}' is not a level name: use letters and digits only, such as Level9.");
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
         var root = ContentCommands.ResolveContent(contentOption, stderr);
-        if (root is null) return ContentCommands.ExitContent;
+        if (root is null) return ExitCodes.Content;
         var description = Path.Combine(root, LevelDescription.Folder, name + LevelDescription.Extension);
         if (File.Exists(description))
         {
             stderr.WriteLine($"{LevelDescription.Folder}/{name}{LevelDescription.Extension} already exists; edit it and run '{LevelTool.BuildCommand}'.");
-            return AppCommandLine.ExitUsage;
+            return ExitCodes.Usage;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(description)!);
         File.WriteAllText(description, StarterDescription(name));
         stdout.WriteLine($"wrote {LevelDescription.Folder}/{name}{LevelDescription.Extension}");
         int code = Build(root, stdout, stderr);
-        if (code == AppCommandLine.ExitOk)
+        if (code == ExitCodes.Ok)
             stdout.WriteLine($"Add \"scenes/{name}.scene.json\" to content/{BuildList.FileName} where the level goes in the order, then play it: dotnet run --project src/Brevalon.App -- validate");
         return code;
     }
 
     public static int Format(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
     {
-        int code = AppCommandLine.ExitOk;
+        int code = ExitCodes.Ok;
         foreach (var file in files)
         {
             try
@@ -134,7 +134,7 @@ public static class LevelsCommand
                 catch (System.Text.Json.JsonException)
                 {
                     stderr.WriteLine($"{file}: has comments below its first lines; laying it out would lose them, so it is left as it is.");
-                    code = ContentCommands.ExitContent;
+                    code = ExitCodes.Content;
                     continue;
                 }
                 var formatted = ContentJson.Write(node, header);
@@ -147,7 +147,7 @@ public static class LevelsCommand
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine(e is ContentException ? e.Message : $"{file}: {e.Message}");
-                code = ContentCommands.ExitContent;
+                code = ExitCodes.Content;
             }
         }
         return code;

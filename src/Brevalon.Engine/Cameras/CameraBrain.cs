@@ -12,6 +12,7 @@ namespace Brevalon.Engine;
 /// </remarks>
 public sealed class CameraBrain : Behaviour
 {
+    [AuthoredRange(0, 3600)]
     public float blendTime = 1f;
     public Ease blendEase = Ease.InOutSine;
 

@@ -19,8 +19,11 @@ public sealed class VirtualCamera : Behaviour
     public Transform? follow;
     public Transform? lookAt;
     public Vector3 followOffset = new(0f, 4f, -8f);
+    [AuthoredRange(0, 100)]
     public float followDamping = 0.6f;
+    [AuthoredRange(0, 100)]
     public float lookAtDamping = 0.3f;
+    [AuthoredRange(1, 179)]
     public float fieldOfView = 60f;
 
     private CameraState _state;

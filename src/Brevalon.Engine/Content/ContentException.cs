@@ -28,11 +28,31 @@ public sealed class ContentException : Exception
     /// <summary>What is wrong, without the location.</summary>
     public string Problem { get; }
 
+    /// <summary>Longest name (file, object path, field) a message repeats in full; longer ones keep their start and end.</summary>
+    public const int MaxNameInMessage = 160;
+
     private static string Format(string file, string? objectPath, string? field, string problem)
     {
-        var where = file;
-        if (!string.IsNullOrEmpty(objectPath)) where += $": object '{objectPath}'";
-        if (!string.IsNullOrEmpty(field)) where += $", field '{field}'";
-        return $"{where}: {problem}";
+        var where = Printable(file, MaxNameInMessage);
+        if (!string.IsNullOrEmpty(objectPath)) where += $": object '{Printable(objectPath, MaxNameInMessage)}'";
+        if (!string.IsNullOrEmpty(field)) where += $", field '{Printable(field, MaxNameInMessage)}'";
+        return $"{where}: {Printable(problem, 4 * MaxNameInMessage)}";
+    }
+
+    /// <summary>
+    /// Text from a content file as a message may show it: control characters escaped (a NUL or a line break
+    /// never reaches the terminal or splits the one line of a refusal), and cut in the middle when too long.
+    /// </summary>
+    public static string Printable(string text, int max)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var ch in text)
+        {
+            if (char.IsControl(ch) || ch is '\u2028' or '\u2029') sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
+            else sb.Append(ch);
+        }
+        if (sb.Length <= max) return sb.ToString();
+        int half = (max - 1) / 2;
+        return sb.ToString(0, half) + "…" + sb.ToString(sb.Length - half, half);
     }
 }

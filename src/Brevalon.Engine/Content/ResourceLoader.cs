@@ -18,6 +18,9 @@ public sealed class ResourceLoader
     public const string AssetExtension = ".asset.json";
     public const string PrefabExtension = ".prefab.json";
 
+    /// <summary>How many prefab files deep one prefab may place another (a chain of files, each placing the next).</summary>
+    public const int MaxPrefabNesting = 32;
+
     private readonly World _world;
     private readonly Dictionary<string, ObjectDesc> _prefabDescs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
@@ -162,9 +165,14 @@ public sealed class ResourceLoader
         if (_prefabDescs.TryGetValue(full, out var cached)) return cached;
         var display = Display(full);
         if (!_prefabsInProgress.Add(full)) throw new ContentException(display, null, "prefab", "the prefab contains itself");
+        if (_prefabsInProgress.Count > MaxPrefabNesting)
+        {
+            _prefabsInProgress.Remove(full);
+            throw new ContentException(display, null, "prefab", $"prefabs are placed inside prefabs more than {MaxPrefabNesting} files deep");
+        }
         try
         {
-            var desc = new SceneFileReader(this).ReadPrefab(SceneFileReader.ReadJson(full, display), display);
+            var desc = new SceneFileReader(this).ReadPrefab(SceneFileReader.ReadJson(ContentRoot, full, display), display);
             _prefabDescs[full] = desc;
             return desc;
         }
@@ -242,7 +250,7 @@ public sealed class ResourceLoader
     {
         if (_assets.TryGetValue(full, out var cached)) return cached;
         var display = Display(full);
-        var root = SceneFileReader.ReadJson(full, display);
+        var root = SceneFileReader.ReadJson(ContentRoot, full, display);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw new ContentException(display, null, "type", "a data asset file is an object with a \"type\" and \"fields\"");
         foreach (var p in root.EnumerateObject())

@@ -21,37 +21,108 @@ internal sealed class SceneFileReader
     private static readonly string[] s_instanceKeys = ["prefab", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "overrides"];
     private static readonly string[] s_overrideKeys = ["path", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "addComponents", "addChildren"];
 
+    /// <summary>Most objects one scene or prefab file may make, counting what its prefab instances bring.</summary>
+    public const int MaxObjectsPerFile = 20_000;
+
+    /// <summary>Most colliders one scene or prefab file may make, counting what its prefab instances bring.</summary>
+    public const int MaxCollidersPerFile = 4_096;
+
     private readonly ResourceLoader _lib;
+    private int _objects;
+    private int _colliders;
 
     public SceneFileReader(ResourceLoader lib) => _lib = lib;
 
     // ----- files -----
 
     /// <summary>Reads and parses a JSON file into a standalone element (for small files kept in caches).</summary>
-    public static JsonElement ReadJson(string fullPath, string display)
+    public static JsonElement ReadJson(string contentRoot, string fullPath, string display)
     {
-        using var doc = ReadDocument(fullPath, display);
+        using var doc = ReadDocument(contentRoot, fullPath, display);
         return doc.RootElement.Clone();
     }
 
     /// <summary>
-    /// Reads and parses a JSON file straight from the disk into pooled buffers (the caller disposes it); any
-    /// failure is a <see cref="ContentException"/> naming the file.
+    /// Reads a content file of <paramref name="contentRoot"/> (checked by <see cref="ContentPaths.ReadChecked"/>:
+    /// a regular file inside the folder, of a sane size) and parses it; the caller disposes the document. Text
+    /// that is not valid UTF-8, or that escapes a lone half of a surrogate pair (<c>"\ud800"</c>), is refused
+    /// here, so that no later step meets a text it cannot decode. Any failure is a <see cref="ContentException"/>
+    /// naming the file.
     /// </summary>
-    public static JsonDocument ReadDocument(string fullPath, string display)
+    public static JsonDocument ReadDocument(string contentRoot, string fullPath, string display)
     {
+        var bytes = ContentPaths.ReadChecked(contentRoot, fullPath, display);
+        if (InvalidUtf8At(bytes) is { } at)
+        {
+            int line = 1;
+            for (int i = 0; i < at; i++) if (bytes[i] == (byte)'\n') line++;
+            throw new ContentException(display, null, null, $"not valid UTF-8 text (line {line}, byte {at})");
+        }
+        JsonDocument doc;
         try
         {
-            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 16 * 1024);
-            return JsonDocument.Parse(stream, JsonOptions);
+            doc = JsonDocument.Parse(bytes, JsonOptions);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(display, null, null, "the file does not exist");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (JsonException e)
         {
             throw new ContentException(display, null, null, $"not valid JSON: {e.Message}", e);
+        }
+        try
+        {
+            CheckTexts(doc.RootElement, display, 0);
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static int? InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
+    // Every key and text must decode: a lone surrogate escape parses as JSON but cannot become a string.
+    private static void CheckTexts(JsonElement e, string display, int depth)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    try
+                    {
+                        _ = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new ContentException(display, null, null, $"a key holds a lone surrogate escape such as \\ud800 (the key before the value {Clip(p.Value.GetRawText())})");
+                    }
+                    CheckTexts(p.Value, display, depth + 1);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckTexts(item, display, depth + 1);
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = e.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new ContentException(display, null, null, $"the text {Clip(e.GetRawText())} holds a lone surrogate escape such as \\ud800");
+                }
+                break;
         }
     }
 
@@ -87,10 +158,15 @@ internal sealed class SceneFileReader
         {
             if (prefabName.ValueKind != JsonValueKind.String)
                 throw new ContentException(file, parent?.Path, "prefab", "expected a prefab name as text");
-            d = _lib.GetPrefabDesc(prefabName.GetString()!, file, parent?.Path).Clone(parent);
+            var prefab = _lib.GetPrefabDesc(prefabName.GetString()!, file, parent?.Path);
+            // Counted before the copy is made: prefabs placing prefabs multiply, and the copy would be the hang.
+            var (objects, colliders) = Count(prefab);
+            AddToCount(objects, colliders, file, parent?.Path);
+            d = prefab.Clone(parent);
         }
         else
         {
+            AddToCount(1, 0, file, parent?.Path);
             d = new ObjectDesc { Parent = parent };
         }
         if (isPrefabRoot) scope = d;
@@ -106,7 +182,7 @@ internal sealed class SceneFileReader
                 case "prefab" or "name":
                     break;
                 case "components":
-                    foreach (var c in Array(p.Value, file, d, "components")) d.Components.Add(ReadComponent(c, d, scope, file));
+                    foreach (var c in Array(p.Value, file, d, "components")) d.Components.Add(CountCollider(ReadComponent(c, d, scope, file), file, d));
                     break;
                 case "children":
                     foreach (var c in Array(p.Value, file, d, "children")) d.Children.Add(ReadObject(c, d, scope, file, depth + 1, false));
@@ -120,6 +196,38 @@ internal sealed class SceneFileReader
             }
         }
         return d;
+    }
+
+    private void AddToCount(int objects, int colliders, string file, string? path)
+    {
+        _objects += objects;
+        _colliders += colliders;
+        if (_objects > MaxObjectsPerFile)
+            throw new ContentException(file, path, null, $"the file makes more than {MaxObjectsPerFile} objects (counting those its prefabs bring)");
+        if (_colliders > MaxCollidersPerFile)
+            throw new ContentException(file, path, null, $"the file makes more than {MaxCollidersPerFile} colliders (counting those its prefabs bring)");
+    }
+
+    private ComponentDesc CountCollider(ComponentDesc c, string file, ObjectDesc owner)
+    {
+        if (typeof(Collider).IsAssignableFrom(c.Type)) AddToCount(0, 1, file, owner.Path);
+        return c;
+    }
+
+    private static (int Objects, int Colliders) Count(ObjectDesc d)
+    {
+        int objects = 1, colliders = 0;
+        foreach (var c in d.Components)
+        {
+            if (typeof(Collider).IsAssignableFrom(c.Type)) colliders++;
+        }
+        foreach (var child in d.Children)
+        {
+            var (o, k) = Count(child);
+            objects += o;
+            colliders += k;
+        }
+        return (objects, colliders);
     }
 
     /// <summary>name, active, layer, tag, position, rotation, scale; false for any other key.</summary>
@@ -187,7 +295,7 @@ internal sealed class SceneFileReader
                     foreach (var c in Array(p.Value, file, target, "components")) OverrideComponent(c, target, scope, file);
                     break;
                 case "addComponents":
-                    foreach (var c in Array(p.Value, file, target, "addComponents")) target.Components.Add(ReadComponent(c, target, scope, file));
+                    foreach (var c in Array(p.Value, file, target, "addComponents")) target.Components.Add(CountCollider(ReadComponent(c, target, scope, file), file, target));
                     break;
                 case "addChildren":
                     foreach (var c in Array(p.Value, file, target, "addChildren")) target.Children.Add(ReadObject(c, target, scope, file, depth + 1, false));
@@ -287,7 +395,9 @@ internal sealed class SceneFileReader
             foreach (var f in c.Fields)
             {
                 var ctx = new BindContext(f.File, d, null, f.Scope, roots, true);
-                result.Add(new FieldBinding(c, f.Field, BindValue(f.Value, f.Field.FieldType, ctx, $"{c.Type.Name}.{f.Field.Name}", 0)));
+                var value = BindValue(f.Value, f.Field.FieldType, ctx, $"{c.Type.Name}.{f.Field.Name}", 0, RangeOf(f.Field));
+                if (value is string path && path.Length > 0 && f.Field.IsDefined(typeof(ContentFileAttribute))) CheckContentFile(path, ctx, $"{c.Type.Name}.{f.Field.Name}");
+                result.Add(new FieldBinding(c, f.Field, value));
             }
         }
         foreach (var child in d.Children) BindTree(child, roots, result);
@@ -302,7 +412,7 @@ internal sealed class SceneFileReader
         foreach (var p in fields.EnumerateObject())
         {
             var f = FieldOf(type, p.Name, file, null);
-            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{type.Name}.{f.Name}", 0)));
+            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{type.Name}.{f.Name}", 0, RangeOf(f))));
         }
         return result;
     }
@@ -315,7 +425,32 @@ internal sealed class SceneFileReader
         public ContentException Fail(string field, string problem) => new(File, ObjectPath, field, problem);
     }
 
-    private object? BindValue(JsonElement v, Type t, BindContext ctx, string field, int depth)
+    private void CheckContentFile(string path, BindContext ctx, string field)
+    {
+        var full = ContentPaths.Resolve(_lib.ContentRoot, path)
+            ?? throw ctx.Fail(field, $"'{path}' is not a relative path inside the content folder");
+        if ((File.Exists(full) || Directory.Exists(full) || new FileInfo(full).LinkTarget is not null) && ContentPaths.FileProblem(_lib.ContentRoot, full) is { } problem)
+            throw ctx.Fail(field, $"'{path}': {problem}");
+    }
+
+    private static AuthoredRangeAttribute? RangeOf(FieldInfo f) => f.GetCustomAttribute<AuthoredRangeAttribute>();
+
+    private static readonly AuthoredRangeAttribute s_placementRange = new(-1e5, 1e5);
+    private static readonly AuthoredRangeAttribute s_scaleRange = new(-1e4, 1e4);
+
+    /// <summary>A number of a field: within its declared range, or within the default bound when it declares none.</summary>
+    private static double InRange(double d, JsonElement v, AuthoredRangeAttribute? range, BindContext ctx, string field)
+    {
+        double min = range?.Min ?? -AuthoredRangeAttribute.DefaultLimit, max = range?.Max ?? AuthoredRangeAttribute.DefaultLimit;
+        if (d < min || d > max)
+        {
+            static string Text(double x) => Math.Abs(x) >= 1e5 ? x.ToString("0.###e0", System.Globalization.CultureInfo.InvariantCulture) : x.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            throw ctx.Fail(field, $"{Show(v)} is outside the allowed range {Text(min)} to {Text(max)}");
+        }
+        return d;
+    }
+
+    private object? BindValue(JsonElement v, Type t, BindContext ctx, string field, int depth, AuthoredRangeAttribute? range = null)
     {
         if (depth > MaxValueDepth) throw ctx.Fail(field, "values are nested too deeply");
         if (Nullable.GetUnderlyingType(t) is { } inner)
@@ -343,22 +478,22 @@ internal sealed class SceneFileReader
         }
         if (t.IsEnum) return EnumOf(v, t, ctx, field);
         if (t == typeof(int) && v.ValueKind == JsonValueKind.Object) return LayerMaskOf(v, ctx, field);
-        if (IsInteger(t)) return IntegerOf(v, t, ctx, field);
-        if (t == typeof(float))
+        if (IsInteger(t))
         {
-            double d = NumberOf(v, ctx, field);
-            if (Math.Abs(d) > float.MaxValue) throw ctx.Fail(field, $"{Show(v)} is out of range for a float");
-            return (float)d;
+            var whole = IntegerOf(v, t, ctx, field);
+            if (range is not null) InRange(Convert.ToDouble(whole, System.Globalization.CultureInfo.InvariantCulture), v, range, ctx, field);
+            return whole;
         }
-        if (t == typeof(double)) return NumberOf(v, ctx, field);
-        if (t == typeof(Vector2)) { var a = Floats(v, 2, 2, ctx, field); return new Vector2(a[0], a[1]); }
-        if (t == typeof(Vector3)) { var a = Floats(v, 3, 3, ctx, field); return new Vector3(a[0], a[1], a[2]); }
-        if (t == typeof(Vector4)) { var a = Floats(v, 4, 4, ctx, field); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (t == typeof(float)) return (float)InRange(NumberOf(v, ctx, field), v, range, ctx, field);
+        if (t == typeof(double)) return InRange(NumberOf(v, ctx, field), v, range, ctx, field);
+        if (t == typeof(Vector2)) { var a = Floats(v, 2, 2, ctx, field, range); return new Vector2(a[0], a[1]); }
+        if (t == typeof(Vector3)) { var a = Floats(v, 3, 3, ctx, field, range); return new Vector3(a[0], a[1], a[2]); }
+        if (t == typeof(Vector4)) { var a = Floats(v, 4, 4, ctx, field, range); return new Vector4(a[0], a[1], a[2], a[3]); }
         if (t == typeof(Quaternion)) { var a = Floats(v, 3, 3, ctx, field); return MathEx.Euler(a[0], a[1], a[2]); }
         if (t == typeof(Color)) return ColorOf(v, ctx, field);
         if (typeof(EngineObject).IsAssignableFrom(t) || t.IsInterface) return ReferenceOf(v, t, ctx, field);
-        if (t.IsArray && t.GetArrayRank() == 1) return ListOf(v, t, t.GetElementType()!, ctx, field, depth);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(v, t, t.GetGenericArguments()[0], ctx, field, depth);
+        if (t.IsArray && t.GetArrayRank() == 1) return ListOf(v, t, t.GetElementType()!, ctx, field, depth, range);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(v, t, t.GetGenericArguments()[0], ctx, field, depth, range);
         if (IsPlainData(t)) return PlainOf(v, t, ctx, field, depth);
         throw ctx.Fail(field, $"fields of type {t.Name} cannot be set from files");
     }
@@ -389,7 +524,7 @@ internal sealed class SceneFileReader
         return d;
     }
 
-    private static float[] Floats(JsonElement v, int min, int max, BindContext ctx, string field)
+    private static float[] Floats(JsonElement v, int min, int max, BindContext ctx, string field, AuthoredRangeAttribute? range = null)
     {
         string want = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
         if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail(field, $"expected {want}, found {Kind(v)}");
@@ -399,16 +534,15 @@ internal sealed class SceneFileReader
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            double d = NumberOf(item, ctx, $"{field}[{i}]");
-            if (Math.Abs(d) > float.MaxValue) throw ctx.Fail($"{field}[{i}]", $"{Show(item)} is out of range for a float");
-            r[i++] = (float)d;
+            r[i] = (float)InRange(NumberOf(item, ctx, $"{field}[{i}]"), item, range, ctx, $"{field}[{i}]");
+            i++;
         }
         return r;
     }
 
     private static Vector3 Vector3Of(JsonElement v, string file, string? path, string key)
     {
-        var a = Floats(v, 3, 3, new BindContext(file, null, path, null, System.Array.Empty<ObjectDesc>(), false), key);
+        var a = Floats(v, 3, 3, new BindContext(file, null, path, null, System.Array.Empty<ObjectDesc>(), false), key, key == "scale" ? s_scaleRange : s_placementRange);
         return new Vector3(a[0], a[1], a[2]);
     }
 
@@ -455,14 +589,14 @@ internal sealed class SceneFileReader
         return mask;
     }
 
-    private ListBound ListOf(JsonElement v, Type listType, Type elementType, BindContext ctx, string field, int depth)
+    private ListBound ListOf(JsonElement v, Type listType, Type elementType, BindContext ctx, string field, int depth, AuthoredRangeAttribute? range)
     {
         if (v.ValueKind != JsonValueKind.Array) throw ctx.Fail(field, $"expected an array, found {Kind(v)}");
         var items = new object?[v.GetArrayLength()];
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            items[i] = BindValue(item, elementType, ctx, $"{field}[{i}]", depth + 1);
+            items[i] = BindValue(item, elementType, ctx, $"{field}[{i}]", depth + 1, range);
             i++;
         }
         return new ListBound(listType, elementType, items);
@@ -487,7 +621,7 @@ internal sealed class SceneFileReader
         {
             var f = fields.FirstOrDefault(x => x.Name == p.Name)
                 ?? throw ctx.Fail($"{field}.{p.Name}", $"unknown field of {t.Name} ({string.Join(", ", fields.Select(x => x.Name))})");
-            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{field}.{p.Name}", depth + 1)));
+            result.Add((f, BindValue(p.Value, f.FieldType, ctx, $"{field}.{p.Name}", depth + 1, RangeOf(f))));
         }
         return new PlainBound(t, result.ToArray());
     }

@@ -574,7 +574,11 @@ public sealed class World
         Input.EndPoll();
         if (DebugDrawing.ToggleKey != Key.None && Input.GetKeyDown(DebugDrawing.ToggleKey)) DebugDrawing.Enabled = !DebugDrawing.Enabled;
 
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnFrameStart();
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnFrameStart(); }
+            catch (Exception e) { ModuleFailed(_modules[i], "frame start", e); return; }
+        }
         RunStarts();
 
         int steps = _fixedSteps.Advance(unscaledDeltaSeconds, t.TimeScale, Settings);
@@ -584,7 +588,11 @@ public sealed class World
             t.InFixedStep = true;
             t.DeltaTime = dt;
             RunPhase(LifecyclePhase.FixedUpdate);
-            for (int i = 0; i < _modules.Count; i++) _modules[i].OnFixedStep(dt);
+            for (int i = 0; i < _modules.Count; i++)
+            {
+                try { _modules[i].OnFixedStep(dt); }
+                catch (Exception e) { ModuleFailed(_modules[i], "fixed step", e); return; }
+            }
             Routines.ResumeFixed();
             t.FixedTime += dt;
             t.InFixedStep = false;
@@ -605,13 +613,42 @@ public sealed class World
         FrameProvider.Tick(t.FrameCount);
 
         RunPhase(LifecyclePhase.LateUpdate);
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnCameras();
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnCameras(); }
+            catch (Exception e) { ModuleFailed(_modules[i], "camera step", e); return; }
+        }
         if (DebugDrawing.Enabled) RunGizmos();
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnRender();
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnRender(); }
+            catch (Exception e) { ModuleFailed(_modules[i], "render", e); return; }
+        }
 
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
-        for (int i = 0; i < _modules.Count; i++) _modules[i].OnEndOfFrame();
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnEndOfFrame(); }
+            catch (Exception e) { ModuleFailed(_modules[i], "end of frame", e); return; }
+        }
+    }
+
+    /// <summary>
+    /// What ended the run from inside a frame: an exception from a module's step (the physics step, the scene
+    /// manager, the renderer). Null while all is well. A behaviour's exception is only logged and the frame
+    /// goes on; a module's leaves the world in a state no later frame can trust, so the run ends.
+    /// </summary>
+    public ModuleFailure? Failure { get; private set; }
+
+    private void ModuleFailed(WorldModule module, string step, Exception e)
+    {
+        if (Failure is null)
+        {
+            Failure = new ModuleFailure(module.GetType().Name, step, e);
+            Log.Error($"{Failure.Message}{Environment.NewLine}{e.StackTrace}");
+        }
+        RequestQuit();
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
@@ -632,7 +669,18 @@ public sealed class World
         {
             if (c.IsAlive && c.Awoken) SafeCall(c, LifecyclePhase.OnApplicationQuit);
         }
-        foreach (var m in _modules.ToArray()) m.OnQuit();
+        foreach (var m in _modules.ToArray())
+        {
+            try
+            {
+                m.OnQuit();
+            }
+            catch (Exception e)
+            {
+                // Quitting goes on: the other modules and the components still get their turn.
+                Log.Error($"{m.GetType().Name} failed while quitting: {e.GetType().Name}: {e.Message}");
+            }
+        }
         foreach (var scene in ScenesInOrder().ToArray())
         {
             foreach (var root in scene.RootList.ToArray()) Destroy(root.SceneObject);

@@ -248,7 +248,7 @@ public sealed class LogViewer : Behaviour, IDragHandler
         _canvasObject = canvasObject;
 
         var panel = Element(canvasObject, "Panel");
-        panel.AddComponent<Image>().color = new Color(0.03f, 0.04f, 0.07f, 0.9f);
+        panel.AddComponent<Image>().color = new Color(0.03f, 0.04f, 0.07f, 0.96f);
 
         var header = Element(panel, "Header");
         var hr = header.GetComponent<RectTransform>()!;

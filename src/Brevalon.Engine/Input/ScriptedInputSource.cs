@@ -84,8 +84,12 @@ public sealed class ScriptedInputSource : IInputSource
         return new Vector2(window.X * sx, screen.Height - window.Y * sy);
     }
 
+    /// <summary>Screen pixels of the current size to window pixels of the 540x960 layout (top left origin): the inverse of <see cref="WindowToScreen"/>.</summary>
+    public static Vector2 ScreenToWindow(Vector2 screen, ScreenInfo info)
+        => new(screen.X * ScreenInfo.DefaultWidth / info.Width, (info.Height - screen.Y) * ScreenInfo.DefaultHeight / info.Height);
+
     /// <summary>
-    /// Reads the text form: one event a line, <c>&lt;seconds&gt; down &lt;x&gt; &lt;y&gt;</c>,
+    /// Reads the text form (<see cref="InputScriptWriter"/> writes it): one event a line, <c>&lt;seconds&gt; down &lt;x&gt; &lt;y&gt;</c>,
     /// <c>&lt;seconds&gt; move &lt;x&gt; &lt;y&gt;</c>, <c>&lt;seconds&gt; up</c>, <c>&lt;seconds&gt; key &lt;name&gt;</c>;
     /// blank lines and lines starting with '#' are skipped. Numbers use '.' as the decimal point.
     /// </summary>
@@ -133,4 +137,47 @@ public sealed class ScriptedInputSource : IInputSource
             throw new FormatException($"{where}: '{s}' is not a pixel coordinate.");
         return v;
     }
+}
+
+/// <summary>
+/// Writes the text form that <see cref="ScriptedInputSource.Parse"/> reads, one event a line: times in real
+/// seconds and coordinates in window pixels of the 540x960 layout, both written so they read back exactly.
+/// </summary>
+public sealed class InputScriptWriter
+{
+    /// <summary>The comment line a recorded script starts with.</summary>
+    public const string RecordedHeader = "# Brevalon input script recorded from a run (window pixels of 540x960, origin top left)";
+
+    private readonly TextWriter _output;
+
+    public InputScriptWriter(TextWriter output) => _output = output ?? throw new ArgumentNullException(nameof(output));
+
+    /// <summary>A line starting with '#', skipped when read.</summary>
+    public void Comment(string text) => _output.Write(text.StartsWith('#') ? text + "\n" : "# " + text + "\n");
+
+    /// <summary>A press at <paramref name="screen"/> (screen pixels of <paramref name="info"/>, origin bottom left).</summary>
+    public void Down(double seconds, Vector2 screen, ScreenInfo info) => Point(seconds, "down", screen, info);
+
+    public void Move(double seconds, Vector2 screen, ScreenInfo info) => Point(seconds, "move", screen, info);
+
+    public void Up(double seconds)
+    {
+        Time(seconds);
+        _output.Write(" up\n");
+    }
+
+    private void Point(double seconds, string kind, Vector2 screen, ScreenInfo info)
+    {
+        var w = ScriptedInputSource.ScreenToWindow(screen, info);
+        Time(seconds);
+        _output.Write(' ');
+        _output.Write(kind);
+        _output.Write(' ');
+        _output.Write(w.X.ToString("R", CultureInfo.InvariantCulture));
+        _output.Write(' ');
+        _output.Write(w.Y.ToString("R", CultureInfo.InvariantCulture));
+        _output.Write('\n');
+    }
+
+    private void Time(double seconds) => _output.Write(seconds.ToString("R", CultureInfo.InvariantCulture));
 }

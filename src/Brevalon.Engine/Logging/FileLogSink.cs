@@ -4,22 +4,54 @@ namespace Brevalon.Engine;
 /// Writes log lines to <c>&lt;folder&gt;/latest.log</c>, flushed after every line so a crash loses nothing
 /// written. The previous run's file is kept as <c>previous.log</c>.
 /// </summary>
+/// <remarks>
+/// The log never takes the game down: once a line cannot be written (a full disk), the file keeps what it
+/// has and later lines go only to the other sinks; closing never throws.
+/// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const string LatestName = "latest.log";
+    public const string PreviousName = "previous.log";
+
     private readonly StreamWriter _writer;
+    private bool _broken;
 
     public FileLogSink(string folder)
     {
         Directory.CreateDirectory(folder);
-        Path = System.IO.Path.Combine(folder, "latest.log");
-        var previous = System.IO.Path.Combine(folder, "previous.log");
+        Path = System.IO.Path.Combine(folder, LatestName);
+        var previous = System.IO.Path.Combine(folder, PreviousName);
         if (File.Exists(Path)) File.Move(Path, previous, overwrite: true);
         _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     public string Path { get; }
 
-    public void Write(in LogEntry entry) => _writer.WriteLine(entry.Format());
+    /// <summary>True once a line could not be written: the rest of the run is not in the file.</summary>
+    public bool LostTail => _broken;
 
-    public void Dispose() => _writer.Dispose();
+    public void Write(in LogEntry entry)
+    {
+        if (_broken) return;
+        try
+        {
+            _writer.WriteLine(entry.Format());
+        }
+        catch (IOException)
+        {
+            _broken = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed is lost; the lines written before are in the file.
+        }
+    }
 }

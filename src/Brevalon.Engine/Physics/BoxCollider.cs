@@ -5,6 +5,7 @@ namespace Brevalon.Engine;
 /// <summary>A box collider: <see cref="Collider.Center"/> and full <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
+    [AuthoredRange(0.0001, 10000)]
     [Authored] private Vector3 size = Vector3.One;
 
     /// <summary>Full size along the local axes (default 1, 1, 1); negative components are an error.</summary>

@@ -8,8 +8,11 @@ namespace Brevalon.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [AuthoredRange(0.0001, 10000)]
     [Authored] private float radius = 0.5f;
+    [AuthoredRange(0, 10000)]
     [Authored] private float height = 2f;
+    [AuthoredRange(0, 2)]
     [Authored] private int direction = 1;
 
     /// <summary>Radius (default 0.5), scaled by the larger of the two axes across the capsule.</summary>

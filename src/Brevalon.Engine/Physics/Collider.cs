@@ -19,6 +19,7 @@ namespace Brevalon.Engine;
 public abstract class Collider : Behaviour
 {
     [Authored] private bool isTrigger;
+    [AuthoredRange(-1e5, 1e5)]
     [Authored] private Vector3 center;
 
     // Physics bookkeeping, owned by PhysicsWorld.

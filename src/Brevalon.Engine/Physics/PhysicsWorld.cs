@@ -555,12 +555,37 @@ public sealed class PhysicsWorld : WorldModule
     /// <summary>One physics step of <paramref name="dt"/> seconds: sync in, step, sync out, contact calls.</summary>
     internal void StepOnce(float dt)
     {
-        SyncBodiesIn(dt);
-        SyncTransforms();
-        _jitter.Step(dt, multiThread: false);
-        SyncBodiesOut();
-        GatherContacts();
+        try
+        {
+            SyncBodiesIn(dt);
+            SyncTransforms();
+            _jitter.Step(dt, multiThread: false);
+            SyncBodiesOut();
+            GatherContacts();
+        }
+        catch (Exception e) when (e is not ModuleStepException)
+        {
+            throw new ModuleStepException(Suspect(), e);
+        }
         Dispatch();
+    }
+
+    /// <summary>The object most likely to blame for a failed step: the first body whose state is not finite.</summary>
+    private string? Suspect()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is not { } body) continue;
+            var p = body.Position;
+            var v = body.Velocity;
+            if (!float.IsFinite((float)(p.X + p.Y + p.Z)) || !float.IsFinite((float)(v.X + v.Y + v.Z)))
+            {
+                try { return $"object '{rb.SceneObject.GetPath()}'"; }
+                catch (InvalidOperationException) { return null; }
+            }
+        }
+        return null;
     }
 
     private void SyncBodiesIn(float dt)

@@ -17,8 +17,11 @@ namespace Brevalon.Engine;
 /// </remarks>
 public sealed class Rigidbody : Component
 {
+    [AuthoredRange(0.0001, 1e6)]
     [Authored] private float mass = 1f;
+    [AuthoredRange(0, 1e4)]
     [Authored] private float drag;
+    [AuthoredRange(0, 1e4)]
     [Authored] private float angularDrag = 0.05f;
     [Authored] private bool useGravity = true;
     [Authored] private bool isKinematic;

@@ -5,6 +5,7 @@ namespace Brevalon.Engine;
 /// <summary>A sphere collider of <see cref="Radius"/> around <see cref="Collider.Center"/>.</summary>
 public sealed class SphereCollider : Collider
 {
+    [AuthoredRange(0.0001, 10000)]
     [Authored] private float radius = 0.5f;
 
     /// <summary>Radius in local units (default 0.5), scaled by the largest axis of the world scale.</summary>

@@ -10,8 +10,11 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    [AuthoredRange(1, 179)]
     public float fieldOfView = 60f;
+    [AuthoredRange(0.0001, 1e5)]
     public float nearClip = 0.3f;
+    [AuthoredRange(0.001, 1e6)]
     public float farClip = 1000f;
     public Color backgroundColor = new(0.62f, 0.78f, 0.92f, 1f);
 

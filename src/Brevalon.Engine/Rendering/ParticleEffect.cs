@@ -23,16 +23,22 @@ public sealed class ParticleEffect : Renderer
     public bool looping = true;
 
     /// <summary>Seconds of emission per round.</summary>
+    [AuthoredRange(0, 3600)]
     public float duration = 2f;
 
     /// <summary>Particles fired at once when it starts playing (and at each loop).</summary>
+    [AuthoredRange(0, 4096)]
     public int burstCount;
 
     /// <summary>Particles per second while emitting.</summary>
+    [AuthoredRange(0, 10000)]
     public float emissionRate = 10f;
 
+    [AuthoredRange(0, 3600)]
     public float lifetime = 1f;
+    [AuthoredRange(-1e4, 1e4)]
     public float speed = 3f;
+    [AuthoredRange(0, 1000)]
     public float size = 0.15f;
 
     /// <summary>Multiplier of the world's downward pull of 9.81 m/s² (0: none).</summary>
@@ -44,6 +50,7 @@ public sealed class ParticleEffect : Renderer
     public Color startColor = Color.White;
     public Color endColor = new(1f, 1f, 1f, 0f);
 
+    [AuthoredRange(0, 4096)]
     public int maxParticles = 256;
     public int randomSeed;
 

@@ -5,12 +5,15 @@ namespace Brevalon.Engine;
 /// <summary>
 /// The scenes of the game in order, read from <c>build.json</c> in the content folder:
 /// <c>{ "scenes": [ "scenes/Boot.scene.json", "scenes/Level0.scene.json" ] }</c>.
-/// A scene's build index is its position; its name is its file name without extensions.
+/// A scene's build index is its position; its name is its file name before <c>.scene.json</c>, which may hold no dot.
 /// </summary>
 public sealed class BuildList
 {
     /// <summary>The file name of the build list inside the content folder.</summary>
     public const string FileName = "build.json";
+
+    /// <summary>How a scene file's name ends.</summary>
+    public const string SceneExtension = ".scene.json";
 
     private readonly BuildListEntry[] _entries;
 
@@ -37,8 +40,20 @@ public sealed class BuildList
     }
 
     /// <summary>
+    /// The name of the scene in <paramref name="path"/>: its file name before <c>.scene.json</c> (or before its
+    /// one extension); null when that name holds a dot, so that "Level0.old.scene.json" can never pass for a
+    /// second "Level0".
+    /// </summary>
+    public static string? SceneName(string path)
+    {
+        var file = System.IO.Path.GetFileName(path.Replace('\\', '/'));
+        var name = file.EndsWith(SceneExtension, StringComparison.Ordinal) ? file[..^SceneExtension.Length] : System.IO.Path.GetFileNameWithoutExtension(file);
+        return name.Length == 0 || name.Contains('.') ? null : name;
+    }
+
+    /// <summary>
     /// Reads <c>&lt;contentRoot&gt;/build.json</c>. A missing or malformed list, or an entry naming a file that
-    /// does not exist or lies outside the content folder, is a <see cref="ContentException"/>.
+    /// does not exist, lies outside the content folder or has a dotted name, is a <see cref="ContentException"/>.
     /// </summary>
     public static BuildList Load(string contentRoot)
     {
@@ -47,16 +62,7 @@ public sealed class BuildList
         var display = ContentPaths.Display(contentRoot, Path.GetFullPath(file));
         if (!File.Exists(file))
             throw new ContentException(display, null, null, $"the build list is missing (looked for {Path.GetFullPath(file)})");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(file), SceneFileReader.JsonOptions);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(display, null, null, $"cannot be read: {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = SceneFileReader.ReadDocument(contentRoot, Path.GetFullPath(file), display))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
@@ -76,7 +82,10 @@ public sealed class BuildList
                     ?? throw new ContentException(display, null, $"scenes[{index}]", $"'{path}' is not a relative path inside the content folder");
                 if (!File.Exists(full))
                     throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}' does not exist");
-                entries.Add(new BuildListEntry(index, path, ContentPaths.NameWithoutExtensions(path)));
+                if (ContentPaths.FileProblem(contentRoot, full) is { } problem)
+                    throw new ContentException(display, null, $"scenes[{index}]", $"scene file '{path}': {problem}");
+                entries.Add(new BuildListEntry(index, path, SceneName(path) ?? throw new ContentException(display, null, $"scenes[{index}]",
+                    $"the scene file name '{Path.GetFileName(path)}' holds a dot before {SceneExtension}; a scene is named by its file name, so name the file '<name>{SceneExtension}' with no other dot")));
             }
             return new BuildList(entries);
         }

@@ -142,7 +142,7 @@ public sealed class SceneManager : WorldModule
     private Scene LoadNow(BuildListEntry entry, LoadSceneParameters parameters)
     {
         var full = FileOf(entry, out var display);
-        using var doc = SceneFileReader.ReadDocument(full, display);
+        using var doc = SceneFileReader.ReadDocument(ContentRoot, full, display);
         return Build(entry, doc.RootElement, display, parameters);
     }
 
@@ -190,7 +190,7 @@ public sealed class SceneManager : WorldModule
         var op = new SceneLoadOperation(entry, parameters);
         var full = FileOf(entry, out var display);
         // Reading and parsing touch no world state, so they may overlap the frame; building may not.
-        op.Reading = Task.Run(() => SceneFileReader.ReadDocument(full, display));
+        op.Reading = Task.Run(() => SceneFileReader.ReadDocument(ContentRoot, full, display));
         _operations.Add(op);
         return op;
     }

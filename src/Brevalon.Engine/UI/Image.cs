@@ -12,6 +12,7 @@ public sealed class Image : Graphic
     public float cornerRadius = 24f;
 
     /// <summary>Texture file relative to the content folder (for <see cref="ImageShape.Texture"/>).</summary>
+    [ContentFile]
     public string texture = string.Empty;
 
     /// <summary>

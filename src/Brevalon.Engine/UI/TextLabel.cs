@@ -8,6 +8,7 @@ namespace Brevalon.Engine;
 public sealed class TextLabel : Graphic
 {
     public string text = string.Empty;
+    [AuthoredRange(0, 2000)]
     public float fontSize = 48f;
     public TextAlignment alignment = TextAlignment.Center;
     public bool richText = true;

@@ -20,6 +20,7 @@ public class ChairController : Behaviour, IChairController
     /// Degrees of turn per frame per unit of joystick deflection, for a frame of <see cref="ReferenceFrameSeconds"/>;
     /// longer or shorter frames turn in proportion, so the turn per second is the same at every frame rate.
     /// </summary>
+    [AuthoredRange(-10000, 10000)]
     public float rotationSpeed = 1f;
 
     /// <summary>The frame length <see cref="rotationSpeed"/> is authored for (60 frames a second).</summary>
@@ -29,8 +30,10 @@ public class ChairController : Behaviour, IChairController
     public Vector3 rotationlimit = new(0f, 30f, 0f);
 
     /// <summary>Launch speed; its absolute value is what gets armed.</summary>
+    [AuthoredRange(0, 1000)]
     public float shootPower = 22f;
 
+    [AuthoredRange(-10000, 10000)]
     public float joysticksensivity;
     public SceneObject? shoottestBall;
     public SceneObject? chairbackrotate;

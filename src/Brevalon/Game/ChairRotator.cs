@@ -7,6 +7,7 @@ namespace Brevalon.Game;
 public class ChairRotator : Behaviour
 {
     /// <summary>The turn's duration in seconds, and also the factor applied to <see cref="finalRotation"/>.</summary>
+    [AuthoredRange(-10000, 10000)]
     public float rotatespeed;
 
     /// <summary>World Euler angles in degrees, scaled by <see cref="rotatespeed"/> before use.</summary>

@@ -12,6 +12,7 @@ public class CountDownTimer : Behaviour
     public SceneObject? timerImage;
     public Image? fillImage;
     public float colorLerpVal;
+    [AuthoredRange(0.05, 3600)]
     public float totalTime;
     private float currentTime;
     private Color initialColor;

@@ -19,17 +19,21 @@ public class DrawProjection : Behaviour
     private const float QueryRadius = 2f;
 
     /// <summary>Launch speed the prediction assumes.</summary>
+    [AuthoredRange(0, 1000)]
     public float shootSpeed;
 
     /// <summary>Not read: the query radius is fixed at 2.</summary>
+    [AuthoredRange(0, 100)]
     public float sphereRadius;
 
     public SceneObject? lastPointObject;
 
     /// <summary>Position count when no seat is reached, and the bound of the sample time in seconds.</summary>
+    [AuthoredRange(1, 1000)]
     public int numPoints = 50;
 
     /// <summary>Seconds between two samples.</summary>
+    [AuthoredRange(0.001, 10)]
     public float timeBetweenPoints = 0.1f;
 
 #pragma warning disable IDE1006 // the authored name keeps its capital

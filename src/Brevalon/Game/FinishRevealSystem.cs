@@ -22,6 +22,7 @@ public class FinishRevealSystem : Behaviour, IFinishItems
     private const int RevealCount = 10;
 
     /// <summary>Seconds waited before each item is shown.</summary>
+    [AuthoredRange(0, 60)]
     public float timeoutPerItem;
     public SceneObject? pizzaPoint;
     public SceneObject? popcornPoint;

@@ -16,9 +16,11 @@ public class NPCWalkSystem : Behaviour
 
 
     /// <summary>Units per second along world −X (its sign flips at every turn).</summary>
+    [AuthoredRange(-100, 100)]
     public float walkSpeed;
 
     /// <summary>Yaw, in degrees, the figure turns to on its first frame; 180 more at every turn; 0 switches turning off.</summary>
+    [AuthoredRange(-3600, 3600)]
     public float rotateDecress = -90f;
 
     private Rigidbody? npcRigidBody;

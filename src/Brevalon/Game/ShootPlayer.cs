@@ -9,6 +9,7 @@ namespace Brevalon.Game;
 /// </summary>
 public class ShootPlayer : Behaviour
 {
+    [AuthoredRange(-1000, 1000)]
     public float directionJumpSpeed;
 
     /// <summary>Disabled by <see cref="FirePlayer"/>.</summary>
@@ -17,6 +18,7 @@ public class ShootPlayer : Behaviour
     private Rigidbody? rigidBody;
     private AnimationController? plyrAnimator;
 
+    [AuthoredRange(0.0001, 1e6)]
     public float totalMass;
 
     protected override void Start()

@@ -25,6 +25,7 @@ public class TargetRotator : Behaviour
     public RotateAxis AxisToRotate;
 
     /// <summary>Degrees per frame.</summary>
+    [AuthoredRange(-10000, 10000)]
     public float rotateSpeed;
 
     protected override void LateUpdate()

@@ -7,7 +7,7 @@ public abstract class SceneTest : EngineTest, IDisposable
 {
     protected SceneTest()
     {
-        Content = new ContentFolder();
+        Content = new ContentFolder(singleQuotes: true);
         Registry = new ComponentRegistry().Register<Seat>().Register<Spinner>().Register<Settings>().Register<Recorder>();
         Manager = World.AddModule(new SceneManager(Content.Root, Registry));
         Seat.Journal.Clear();

@@ -30,7 +30,7 @@ public class InputTests : EngineTest
     public void The_text_form_converts_window_pixels_to_screen_pixels()
     {
         var script = ScriptedInputSource.Parse("# a tap\n0.05 down 270 960\n0.1 up\n0.2 key space\n");
-        Host.UseScript(script);
+        Host.Input = script;
         Host.Step(4);
         Assert.Equal(new Vector2(270, 0), World.Input.PointerPosition);
         Assert.True(World.Input.PointerHeld);

@@ -69,6 +69,106 @@ public sealed class SqlitePreferencesStoreTests : EngineTest, IDisposable
         Assert.Equal(1, store.GetInt("fresh"));
     }
 
+    [Theory]
+    [InlineData("max_page_count = 1", "the disk is full")]
+    [InlineData("query_only = 1", "read-only")]
+    public void AWriteThatFailsIsLoggedKeptForReadsAndSavedOnceTheTroubleEnds(string trouble, string reason)
+    {
+        var big = new string('x', 20_000);
+        using (var store = new SqlitePreferencesStore(_dir))
+        {
+            store.SetInt("kept", 1);
+            store.PragmaForTests(trouble);
+
+            // None of these throws: play goes on, and the game reads back what it wrote.
+            store.SetString("LevelInfo", big);
+            store.SetInt("kept", 2);
+            store.DeleteKey("gone");
+            Assert.Equal(3, store.PendingWriteCount);
+            Assert.Equal(big, store.GetString("LevelInfo"));
+            Assert.Equal(2, store.GetInt("kept"));
+            Assert.Equal(["LevelInfo", "kept"], store.Entries().Select(e => e.Key));
+            // One line for the trouble, not one per write.
+            var error = Assert.Single(Errors, m => m.Contains("could not be saved"));
+            Assert.Contains(reason, error);
+            Assert.Contains(DbPath, error);
+
+            store.PragmaForTests(trouble.StartsWith("max") ? "max_page_count = 100000" : "query_only = 0");
+            Assert.True(store.TrySavePending());
+            Assert.Equal(0, store.PendingWriteCount);
+        }
+        using var reopened = new SqlitePreferencesStore(_dir);
+        Assert.Equal(big, reopened.GetString("LevelInfo"));
+        Assert.Equal(2, reopened.GetInt("kept"));
+        Assert.Null(reopened.MovedAsidePath);
+    }
+
+    [Fact]
+    public void WritesStillFailingAtCloseAreReportedAsLostAndWhatWasSavedStays()
+    {
+        using (var store = new SqlitePreferencesStore(_dir))
+        {
+            store.SetInt("level", 3);
+            store.PragmaForTests("query_only = 1");
+            store.SetInt("level", 4);
+        }
+        Assert.Contains(Errors, m => m.Contains("1 preference change could not be saved") && m.Contains("lost"));
+        using var reopened = new SqlitePreferencesStore(_dir);
+        Assert.Equal(3, reopened.GetInt("level"));
+    }
+
+    [Fact]
+    public void TheReadOnlyStoreReadsWithoutChangingAnythingAndNeverMovesAFileAside()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(DbPath, "not a database" + new string('x', 5000));
+        var e = Assert.Throws<StoreUnreadableException>(() => SqlitePreferencesStore.OpenReadOnly(_dir));
+        Assert.Equal($"The preferences database '{DbPath}' is not a readable database (it is not a database). It was left as it is.", e.Message);
+        Assert.Equal([DbPath], Directory.GetFiles(_dir));
+
+        File.Delete(DbPath);
+        using (var writer = new SqlitePreferencesStore(_dir)) writer.SetInt("level", 5);
+        var before = Directory.GetFiles(_dir).Order().ToArray();
+        using (var reader = SqlitePreferencesStore.OpenReadOnly(_dir))
+        {
+            Assert.Equal(5, reader.GetInt("level"));
+            Assert.Throws<InvalidOperationException>(() => reader.SetInt("level", 6));
+        }
+        Assert.Equal(before, Directory.GetFiles(_dir).Order().ToArray());
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeOpenedLeavesTheFileAndSaysWhyInOneLine()
+    {
+        Directory.CreateDirectory(DbPath);
+        var e = Assert.Throws<StoreUnavailableException>(() => new SqlitePreferencesStore(_dir));
+        Assert.Equal($"The preferences database '{DbPath}' cannot be used: a folder stands where the database file belongs. It was left as it is.", e.Message);
+        Assert.True(Directory.Exists(DbPath));
+
+        var deep = Path.Combine(_dir, string.Join("/", Enumerable.Repeat(new string('p', 120), 4)));
+        var tooLong = Assert.Throws<StoreUnavailableException>(() => new SqlitePreferencesStore(deep));
+        Assert.Contains("the database opens paths of up to 500", tooLong.Message);
+    }
+
+    [Fact]
+    public void RowsOfTheWrongShapeReadAsTheDefaultAndAreLeftOutOfTheEntries()
+    {
+        using (var store = new SqlitePreferencesStore(_dir)) store.SetString("good", "yes");
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs VALUES ('nullInt', 0, NULL), ('nullText', 2, NULL), ('blob', 2, x'00ff'), ('oddKind', 7, 'x')";
+            cmd.ExecuteNonQuery();
+        }
+        using var reopened = new SqlitePreferencesStore(_dir);
+        Assert.Equal(9, reopened.GetInt("nullInt", 9));
+        Assert.Equal("d", reopened.GetString("nullText", "d"));
+        Assert.Equal("d", reopened.GetString("blob", "d"));
+        Assert.Equal(["good"], reopened.Entries().Select(e => e.Key));
+        Assert.Contains(LogRing.Messages(LogLevel.Warning), m => m.Contains("'nullInt' holds NULL where an integer belongs"));
+    }
+
     [Fact]
     public void AProcessKilledInABurstOfWritesLeavesEveryCommittedWrite()
     {

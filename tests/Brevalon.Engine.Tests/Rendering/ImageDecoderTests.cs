@@ -1,4 +1,3 @@
-using Brevalon.Engine.Tests.Support;
 
 namespace Brevalon.Engine.Tests.Rendering;
 

@@ -8,17 +8,8 @@ namespace Brevalon.Tests.Autoplay;
 
 public class ShippedFinishTests : GameTest
 {
-    private static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new InvalidOperationException("No content/build.json above the test folder.");
-    }
 
-    private static LevelRunner Runner() => new(Content(), LevelRunner.GameRegistry());
+    private static LevelRunner Runner() => new(RepositoryContent.Root());
 
     public static TheoryData<string> Levels() => new(Runner().LevelNames());
 
@@ -44,9 +35,9 @@ public class ShippedFinishTests : GameTest
     [InlineData("Level8")]
     public void At_the_sofa_the_snacks_appear_the_character_naps_and_the_level_is_won_once(string level)
     {
-        var scenes = World.AddModule(new SceneManager(Content(), LevelRunner.GameRegistry()));
+        var scenes = RepositoryContent.Attach(World);
         scenes.LoadScene(level);
-        World.InputSource = new Autoplayer();
+        Host.Input = new Autoplayer();
         var wins = new List<double>();
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => wins.Add(World.Time.TimeSinceStart));
         int finishes = 0;

@@ -4,19 +4,10 @@ namespace Brevalon.Tests.Autoplay;
 
 public class ShippedLevelTests
 {
-    private static readonly string Content = FindContent();
+    private static readonly string Content = RepositoryContent.Root();
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "build.json");
-            if (File.Exists(candidate)) return Path.GetDirectoryName(candidate)!;
-        }
-        throw new InvalidOperationException("No content/build.json above the test folder.");
-    }
 
-    private static LevelRunner Runner() => new(Content, LevelRunner.GameRegistry());
+    private static LevelRunner Runner() => new(Content);
 
     public static TheoryData<string> Levels() => new(Runner().LevelNames());
 

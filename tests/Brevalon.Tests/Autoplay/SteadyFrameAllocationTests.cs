@@ -9,7 +9,7 @@ namespace Brevalon.Tests.Autoplay;
 /// <summary>
 /// A shipped level's steady frames allocate nothing. Each case warms up for ten seconds first (so the
 /// walking figures have turned at their bounds and every path has run once), then counts this thread's
-/// allocations around each of ten seconds of frames.
+/// allocations around each of ten seconds of frames (the sound mixed in them too).
 /// </summary>
 public class SteadyFrameAllocationTests : GameTest
 {
@@ -21,6 +21,8 @@ public class SteadyFrameAllocationTests : GameTest
     public void Ten_seconds_of_a_shipped_level_allocate_nothing(string situation)
     {
         RepositoryContent.Attach(World).LoadScene("Level4");
+        // With the game's sounds: the music, the countdown's ticks and the nap's snore are mixed in these frames.
+        Brevalon.Audio.GameSounds.Install(World);
         var player = World.FindFirst<PlayerControl>()!;
         if (situation == "seated")
         {
@@ -32,7 +34,7 @@ public class SteadyFrameAllocationTests : GameTest
         }
         else
         {
-            World.InputSource = new Autoplayer();
+            Host.Input = new Autoplayer();
             bool won = false;
             KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => won = true);
             World.AddModule(new LevelAutoStart()).StartSoon();

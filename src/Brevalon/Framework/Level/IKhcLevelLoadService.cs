@@ -13,4 +13,7 @@ public interface IKhcLevelLoadService : IKorConstructible, IKorInitializable, IK
 
     /// <summary>Loads the level the record names now.</summary>
     void RestartLevel();
+
+    /// <summary>The catalogued level scenes, in build order (a level list shows one item per entry).</summary>
+    IReadOnlyList<KhcLevelScene> Catalogue { get; }
 }

@@ -9,6 +9,9 @@ public class KhcLevelInfoEntity
     /// </summary>
     public int CurrentLevelIndex { get; set; }
 
-    /// <summary>How many levels the player has moved on from; only grows, never wraps. Screens show it plus one.</summary>
+    /// <summary>
+    /// How many levels the player has moved on from; grows in play and never wraps. Screens show it plus one.
+    /// The game's level list sets it to a level the player chooses (see <c>LevelListScreen</c>).
+    /// </summary>
     public int FakeLevelIndex { get; set; }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Brevalon.Engine;
 using Brevalon.Framework.Foundation;
 
@@ -37,14 +36,17 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
     /// <summary>The catalogue, in build order.</summary>
     protected List<KhcLevelScene> LevelScenes => levelScenes;
 
+    /// <summary>The catalogue, in build order, for readers (empty until <see cref="Construct"/> built it).</summary>
+    public virtual IReadOnlyList<KhcLevelScene> Catalogue => levelScenes;
+
     protected IKhcLevelInfoService? LevelInfoService { get; set; }
 
-    public virtual string LevelScenePrefix { get; } = "Level";
+    public virtual string LevelScenePrefix { get; } = KhcLevelCatalogue.DefaultLevelPrefix;
 
     /// <summary>The level number at the end of a scene name.</summary>
-    public virtual string LevelSceneLevelIndexRegex { get; } = @"\d+$";
+    public virtual string LevelSceneLevelIndexRegex { get; } = KhcLevelCatalogue.DefaultIndexRegex;
 
-    public virtual string TutorialLevelScenePrefix { get; } = "TutorialLevel";
+    public virtual string TutorialLevelScenePrefix { get; } = KhcLevelCatalogue.DefaultTutorialPrefix;
 
     /// <summary>
     /// <paramref name="deps"/>[0]: <see cref="IKhcLevelInfoService"/>, which this constructs in turn (loading or
@@ -55,28 +57,8 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
         LevelInfoService = (IKhcLevelInfoService?)deps[0];
         RequireLevelInfoService().Construct([]);
 
-        // Searched anywhere in the name, case-sensitively: "BonusLevel7" is level 7. Every tutorial name
-        // also matches the level expression, so the tutorial test goes first.
-        var levelExpression = new Regex(LevelScenePrefix + LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
-        var tutorialExpression = new Regex(TutorialLevelScenePrefix + LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
-        var indexExpression = new Regex(LevelSceneLevelIndexRegex, RegexOptions.CultureInvariant);
-
         levelScenes.Clear();
-        var buildList = RequireSceneManager().BuildList;
-        for (int buildIndex = 0; buildIndex < buildList.Count; buildIndex++)
-        {
-            var entry = buildList[buildIndex];
-            bool isTutorial = tutorialExpression.IsMatch(entry.Name);
-            if (!isTutorial && !levelExpression.IsMatch(entry.Name)) continue;
-            levelScenes.Add(new KhcLevelScene
-            {
-                BuildIndex = buildIndex,
-                IsTutorial = isTutorial,
-                LevelIndex = ParseLevelIndex(indexExpression, entry),
-                Name = entry.Name,
-                Path = entry.Path,
-            });
-        }
+        levelScenes.AddRange(KhcLevelCatalogue.Build(RequireSceneManager().BuildList, LevelScenePrefix, TutorialLevelScenePrefix, LevelSceneLevelIndexRegex));
         isAllTutorialLevelScenes = levelScenes.TrueForAll(static s => s.IsTutorial);
         BringCurrentLevelIntoCatalogue();
     }
@@ -89,7 +71,16 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
         RestartLevel();
     }
 
-    /// <summary>Starts loading the first level scene (in build order) whose level index is <paramref name="levelIndex"/>; logs an error when there is none.</summary>
+    /// <summary>
+    /// Raised when <see cref="LoadLevel"/> finds no level scene to load, with a sentence that says why; a run
+    /// that plays levels ends on it rather than step an empty world for ever.
+    /// </summary>
+    public event Action<string>? LevelNotLoadable;
+
+    /// <summary>
+    /// Starts loading the first level scene (in build order) whose level index is <paramref name="levelIndex"/>;
+    /// logs an error and raises <see cref="LevelNotLoadable"/> when there is none.
+    /// </summary>
     public virtual void LoadLevel(int levelIndex)
     {
         foreach (var scene in levelScenes)
@@ -100,6 +91,9 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
         }
         var format = levelScenes.Count == 0 ? NotInBuildSettingsFormat : NotInLevelScenesFormat;
         Log.Error(string.Format(CultureInfo.InvariantCulture, format, levelIndex), this);
+        LevelNotLoadable?.Invoke(levelScenes.Count == 0
+            ? string.Format(CultureInfo.InvariantCulture, "No level can be loaded: the level record names level index {0}, and the build list has no level scenes (names ending in {1} and a number).", levelIndex, LevelScenePrefix)
+            : string.Format(CultureInfo.InvariantCulture, "No level can be loaded: the level record names level index {0}, which none of the level scenes has ({1}).", levelIndex, string.Join(", ", levelScenes.Select(l => $"{l.Name} is {l.LevelIndex}"))));
     }
 
     /// <summary>
@@ -220,13 +214,6 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
         Log.Warning($"The level record's current level index '{info.CurrentLevelIndex}' is outside the {levelScenes.Count} level scenes; play goes back to the first one, '{first.Name}' (level index '{first.LevelIndex}').", this);
         info.CurrentLevelIndex = first.LevelIndex;
         return first;
-    }
-
-    private static int ParseLevelIndex(Regex indexExpression, BuildListEntry entry)
-    {
-        var digits = indexExpression.Match(entry.Name).Value;
-        if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return index;
-        throw new FormatException($"Level scene '{entry.Name}' (build index {entry.BuildIndex}, '{entry.Path}') ends in '{digits}', which is not a level index from 0 to {int.MaxValue}.");
     }
 
     private IKhcLevelInfoService RequireLevelInfoService()

@@ -7,7 +7,8 @@ namespace Brevalon.Framework.Screens;
 /// finger held through the 0.25 s fade-out from publishing again, and the next showing (which re-enables
 /// the deactivated object) clears it. Only a press that began once the screen was shown counts: a finger
 /// still down from before (the press on the last level's end card, say) must be lifted first, so it never
-/// starts a level the player has not seen.
+/// starts a level the player has not seen. A press that begins on a button of the screen (the speaker) is
+/// that button's, not a start: it is passed over until it is lifted.
 /// </summary>
 public class KhcStartLevelView : KhcStartLevelViewBase
 {
@@ -21,6 +22,7 @@ public class KhcStartLevelView : KhcStartLevelViewBase
     }
 
     private bool pressBeganBeforeShowing;
+    private bool pressOnButton;
 
     protected override void OnEnable()
     {
@@ -38,12 +40,24 @@ public class KhcStartLevelView : KhcStartLevelViewBase
     protected override void Update()
     {
         var input = World.Input;
+        if (input.PointerPressed) pressOnButton = PressIsOnAButton(input);
+        if (pressOnButton)
+        {
+            if (input.PointerHeld) return;
+            pressOnButton = false;
+        }
         if (pressBeganBeforeShowing)
         {
             if (input.PointerHeld && !input.PointerPressed) return;
             pressBeganBeforeShowing = false;
         }
         if (!IsInvokedStartLevel && input.PointerHeld) StartLevel();
+    }
+
+    private bool PressIsOnAButton(InputState input)
+    {
+        var hit = World.GetModule<UiModule>()?.Raycast(input.PointerPosition);
+        return hit is not null && UiModule.FindHandler<Button>(hit.SceneObject) is { } button && button.IsInteractable();
     }
 
     public override void StartLevel()

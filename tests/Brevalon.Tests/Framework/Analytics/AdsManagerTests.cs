@@ -8,17 +8,9 @@ public class AdsManagerTests : GameTest
 {
     private const string MissingFileError = "Could not find any 'KorAdUnitIds' file under 'Monetization/Ads/AdUnitIds/' path";
 
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brevalon.sln"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     private void UseContent(string root) =>
-        World.AddModule(new SceneManager(root, new ComponentRegistry().RegisterAssembly(typeof(KorAdUnitIds).Assembly)));
+        World.AddModule(new SceneManager(root, GameSession.Registry));
 
     [Fact]
     public async Task Every_request_to_the_fake_completes_at_once_as_loaded_and_shown()
@@ -44,7 +36,7 @@ public class AdsManagerTests : GameTest
     [InlineData(true, "Monetization/Ads/AdUnitIds/KorAndroidTestAdUnitIds")]
     public void The_ids_come_from_the_platforms_file_and_the_test_file_when_test_ads_are_on(bool testAds, string path)
     {
-        UseContent(RepositoryContent());
+        UseContent(RepositoryContent.Root());
         var ads = SwitchableAdsManager.Instance!;
         ads.TestAds = testAds;
 

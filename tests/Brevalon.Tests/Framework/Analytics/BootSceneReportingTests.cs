@@ -10,20 +10,11 @@ namespace Brevalon.Tests.Framework.Analytics;
 /// </summary>
 public class BootSceneReportingTests : AnalyticsTest
 {
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brevalon.sln"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void A_fresh_install_reports_the_failed_first_level_and_the_next_level_starts_with_one_more()
     {
-        var registry = new ComponentRegistry().RegisterAssembly(typeof(World).Assembly).RegisterAssembly(typeof(KhcLevelAnalyticsService).Assembly);
-        var scenes = World.AddModule(new SceneManager(RepositoryContent(), registry));
+        var scenes = RepositoryContent.Attach(World);
         int loads = 0;
         using var s = KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(_ => loads++);
         scenes.LoadScene(0);

@@ -8,21 +8,11 @@ namespace Brevalon.Tests.Framework.Level;
 /// <summary>The game's own boot scene, from the repository's content folder.</summary>
 public sealed class BootSceneTests : GameTest
 {
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && File.Exists(Path.Combine(dir.FullName, "Brevalon.sln"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The repository's content folder was not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void Starting_from_the_boot_scene_creates_the_records_and_loads_the_current_level_in_the_background()
     {
-        var registry = new ComponentRegistry().RegisterAssembly(typeof(World).Assembly).RegisterAssembly(typeof(KhcLevelLoadService).Assembly);
-        var scenes = World.AddModule(new SceneManager(RepositoryContent(), registry));
+        var scenes = RepositoryContent.Attach(World);
         var loads = new List<string>();
         using var s = KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(e => loads.Add(e.LevelScene!.Name));
 

@@ -27,4 +27,8 @@ public class FakeLevelLoadService : Behaviour, IKhcLevelLoadService
     }
 
     public void RestartLevel() => Calls.Add("RestartLevel");
+
+    public List<KhcLevelScene> Scenes { get; } = new();
+
+    public IReadOnlyList<KhcLevelScene> Catalogue => Scenes;
 }

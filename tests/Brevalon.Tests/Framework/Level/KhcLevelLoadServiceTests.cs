@@ -15,7 +15,7 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     private void Start(params string[] scenes)
     {
         _content.Scenes(scenes);
-        World.AddModule(new SceneManager(_content.Root, new ComponentRegistry().RegisterAssembly(typeof(KhcLevelLoadService).Assembly)));
+        World.AddModule(new SceneManager(_content.Root, GameSession.Registry));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnLoad>().Subscribe(e => _events.Add("load " + e.LevelScene!.Name)));
         _subscriptions.Add(KorMessageBus.OnEvent<KhcLevelEvents.OnUnLoad>().Subscribe(e => _events.Add("unload " + e.LevelScene!.Name)));
         var boot = Make("Level load", typeof(CatalogueProbe), typeof(KhcLevelEndEventsListener));
@@ -261,8 +261,7 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     }
 }
 
-/// <summary>The level load service with its catalogue in view.</summary>
+/// <summary>The level load service as its own type (the catalogue is public on the service itself).</summary>
 public class CatalogueProbe : KhcLevelLoadService
 {
-    public IReadOnlyList<KhcLevelScene> Catalogue => LevelScenes;
 }

@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 using Brevalon.Engine;
 using Brevalon.Framework.Foundation;
 using Brevalon.Framework.Screens;
-using Brevalon.Tests.Support;
 using Brevalon.Toolkit.Effects;
 
 namespace Brevalon.Tests.Framework.Screens;

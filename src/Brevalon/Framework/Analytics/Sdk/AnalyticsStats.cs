@@ -190,16 +190,51 @@ public sealed class AnalyticsStats
         }
 
         const string header = "Progression";
-        int width = Math.Max(header.Length, _progressions.Max(p => p.Progression.Length));
-        output.WriteLine($"Analytics from {Path}");
+        var names = _progressions.Select(p => Printable(p.Progression, MaxNameLength)).ToList();
+        int width = Math.Max(header.Length, names.Max(n => n.Length));
+        output.WriteLine($"Analytics from {Printable(Path, int.MaxValue)}");
         output.WriteLine($"{header.PadRight(width)}  {"Starts",6}  {"Successes",9}  {"Fails",5}");
-        foreach (var p in _progressions)
-            output.WriteLine(string.Create(inv, $"{p.Progression.PadRight(width)}  {p.Starts,6}  {p.Successes,9}  {p.Fails,5}"));
+        for (int i = 0; i < _progressions.Count; i++)
+        {
+            var p = _progressions[i];
+            output.WriteLine(string.Create(inv, $"{names[i].PadRight(width)}  {p.Starts,6}  {p.Successes,9}  {p.Fails,5}"));
+        }
         output.WriteLine(string.Create(inv, $"{"Total".PadRight(width)}  {TotalStarts,6}  {TotalSuccesses,9}  {TotalFails,5}"));
         output.WriteLine(SuccessRate is { } rate
             ? string.Create(inv, $"Overall success rate: {rate * 100:0.0}% ({TotalSuccesses} of {TotalSuccesses + TotalFails} finished)")
             : "Overall success rate: n/a (no level finished yet)");
         WriteUnreadable(output);
+    }
+
+    /// <summary>Longest progression name printed; longer ones are cut and end with "…".</summary>
+    public const int MaxNameLength = 40;
+
+    /// <summary>
+    /// <paramref name="text"/> as it can be printed to a terminal: control characters (line breaks, escapes)
+    /// shown as <c>\n</c>, <c>\t</c> or <c>\u001b</c>, and cut to <paramref name="max"/> characters with "…".
+    /// A name from the file can then neither move the cursor nor start a line of its own (a forged "Total").
+    /// </summary>
+    public static string Printable(string text, int max)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        int cut = -1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            string piece = rune.Value switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ when System.Text.Rune.IsControl(rune) || rune.Value is 0x2028 or 0x2029 or 0xFEFF || (rune.Value >= 0x200E && rune.Value <= 0x202E) || (rune.Value >= 0x2066 && rune.Value <= 0x2069)
+                    => string.Create(CultureInfo.InvariantCulture, $"\\u{rune.Value:x4}"),
+                _ => rune.ToString(),
+            };
+            // Where the text is cut if it turns out too long: after the last whole piece that leaves room for "…".
+            if (sb.Length + piece.Length <= max - 1) cut = sb.Length + piece.Length;
+            sb.Append(piece);
+            if (sb.Length > max) return sb.ToString(0, Math.Max(cut, 0)) + "…";
+        }
+        return sb.ToString();
     }
 
     private void WriteUnreadable(TextWriter output)

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Brevalon.Engine;
+using Brevalon.Game;
+
+namespace Brevalon.Autoplay;
+
+/// <summary>
+/// Plays the level through the input, as a person would: once the character sits in the current chair it
+/// presses on the joystick area, drags sideways (and a little down, so that the shot arms) until the chair
+/// faces the next seat and the predicted line lands on it, then lets go. It is the world's input source, so
+/// it plays the same way in the window and headless, and it records what it did in the input-script form.
+/// </summary>
+public sealed class Autoplayer : IInputSource
+{
+    /// <summary>How long a person takes to react once seated (the chair's own turn is over by then).</summary>
+    public const float ReactionSeconds = 0.7f;
+
+    /// <summary>Heading error, in degrees, at which the drag is at full deflection.</summary>
+    private const float FullDeflectionError = 4f;
+
+    /// <summary>Heading error, in degrees, small enough to let go.</summary>
+    private const float ReleaseError = 0.3f;
+
+    private readonly StringWriter _recording = new(CultureInfo.InvariantCulture);
+    private readonly InputScriptWriter _script;
+    private Phase _phase;
+    private double _phaseSince;
+    private ChairController? _chair;
+    private Vector2 _press;
+    private float _lastHeading;
+    private int _stillFrames;
+    private float _reaction = ReactionSeconds;
+    private float _headingError;
+
+    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim, AimNoise? noise = null)
+    {
+        Mode = mode;
+        Noise = noise;
+        _script = new InputScriptWriter(_recording);
+    }
+
+    private enum Phase
+    {
+        Idle,
+        Reacting,
+        Aiming,
+        LetGo,
+    }
+
+    public AutoplayMode Mode { get; }
+
+    /// <summary>With noise, each throw aims off by a drawn error and each chair waits a drawn reaction time;
+    /// the let-go comes at the aimed heading whatever the line shows.</summary>
+    public AimNoise? Noise { get; }
+
+    /// <summary>Whether the last let-go was forced (the countdown about to end, or a limit reached) rather than aimed.</summary>
+    public bool LastReleaseForced { get; private set; }
+
+    /// <summary>Let-goes made because the predicted line landed on the next seat.</summary>
+    public int AimedReleases { get; private set; }
+
+    /// <summary>Let-goes made because the countdown was about to end, or (at the limits) because the chair stopped turning.</summary>
+    public int ForcedReleases { get; private set; }
+
+    /// <summary>Every pointer event played so far, one a line, readable by <see cref="ScriptedInputSource.Parse"/>.</summary>
+    public string Recording => _recording.ToString();
+
+    public void Poll(World world)
+    {
+        var input = world.Input;
+        double now = world.Time.RealTimeSinceStart;
+        var player = world.FindFirst<PlayerControl>();
+        var chair = player is null ? null : SeatedChair(world, player);
+        if (chair is null || chair != _chair)
+        {
+            if (input.PointerHeld) Up(world);
+            _chair = chair;
+            Enter(chair is null ? Phase.Idle : Phase.Reacting, now);
+            if (chair is null) return;
+            if (Noise is not null)
+            {
+                _reaction = Noise.NextReactionSeconds();
+                _headingError = Noise.NextHeadingError();
+            }
+        }
+
+        switch (_phase)
+        {
+            case Phase.Reacting:
+                if (Mode == AutoplayMode.NeverTouch || now - _phaseSince < _reaction) return;
+                _press = PressPoint(world);
+                Down(world, _press);
+                _lastHeading = Heading(chair!.Transform);
+                _stillFrames = 0;
+                Enter(Phase.Aiming, now);
+                return;
+            case Phase.Aiming:
+                Aim(world, chair!, now);
+                return;
+        }
+    }
+
+    private void Aim(World world, ChairController chair, double now)
+    {
+        float radius = PadRadius(world);
+        float heading = Heading(chair.Transform);
+        float deflection;
+        bool letGo;
+        if (Mode == AutoplayMode.Aim)
+        {
+            var target = NextSeat(world, chair);
+            if (target is null)
+            {
+                deflection = 0f;
+                letGo = true;
+            }
+            else
+            {
+                var from = chair.ShotPoint.Position;
+                var to = SeatPoint(target);
+                float wanted = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI) + _headingError;
+                float error = MathEx.DeltaAngle(heading, wanted);
+                deflection = Math.Clamp(error / FullDeflectionError, -1f, 1f);
+                letGo = MathF.Abs(error) < ReleaseError && (Noise is not null || LandsOn(target));
+                // A chair that can turn no further towards the aim is let go where it stops.
+                if (Noise is not null && !letGo)
+                {
+                    _stillFrames = MathF.Abs(MathEx.DeltaAngle(_lastHeading, heading)) < 0.01f && MathF.Abs(deflection) > 0.5f ? _stillFrames + 1 : 0;
+                    letGo = _stillFrames >= 10;
+                }
+            }
+        }
+        else
+        {
+            deflection = Mode == AutoplayMode.HardLeft ? -1f : 1f;
+            _stillFrames = MathF.Abs(MathEx.DeltaAngle(_lastHeading, heading)) < 0.01f ? _stillFrames + 1 : 0;
+            letGo = _stillFrames >= 10;
+        }
+        _lastHeading = heading;
+        // Let go in good time before the countdown would do it anyway.
+        bool aimed = letGo && Mode == AutoplayMode.Aim;
+        var timer = chair.GetComponentInChildren<CountDownTimer>();
+        if (timer is not null && timer.StartCountDown && timer.CurrentTime < 0.25f) letGo = true;
+        if (letGo)
+        {
+            if (aimed) AimedReleases++;
+            else ForcedReleases++;
+            LastReleaseForced = !aimed;
+            Up(world);
+            Enter(Phase.LetGo, now);
+            return;
+        }
+        Move(world, _press + new Vector2(deflection * radius * 0.9f, -0.2f * radius));
+    }
+
+    private void Enter(Phase phase, double now)
+    {
+        _phase = phase;
+        _phaseSince = now;
+    }
+
+    /// <summary>The chair the character sits in, once it has become current and can still launch.</summary>
+    private static ChairController? SeatedChair(World world, PlayerControl player)
+    {
+        if (player.CurrentPlayerStats != PublicHardCodeds.PlayerStatus.Sitting || player.Transform.Parent is null) return null;
+        var chair = player.Transform.Parent.SceneObject.GetComponentInParent<ChairController>();
+        if (chair is null || !chair.IsCurrentChair || !chair.CanShoot) return null;
+        var timer = chair.GetComponentInChildren<CountDownTimer>();
+        return timer is null || timer.StartCountDown ? chair : null;
+    }
+
+    /// <summary>The nearest seat ahead (+Z) of <paramref name="chair"/> that has not been used yet.</summary>
+    public static IChairController? NextSeat(World world, ChairController chair)
+    {
+        float z = chair.Transform.Position.Z;
+        IChairController? best = null;
+        float bestZ = float.PositiveInfinity;
+        foreach (var seat in world.FindAll<IChairController>())
+        {
+            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
+            if (seat is ChairController c && !c.CanShoot) continue;
+            float sz = seat.ChairTransform.Position.Z;
+            if (sz > z + 1f && sz < bestZ)
+            {
+                best = seat;
+                bestZ = sz;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Where the character comes to sit in <paramref name="seat"/>.</summary>
+    public static Vector3 SeatPoint(IChairController seat)
+    {
+        if (seat is Component c && c.GetComponentInChildren<SittingPoint>() is { } point && point is not FinalSittingPoint) return point.Transform.Position;
+        return seat.ChairTransform.Position;
+    }
+
+    /// <summary>The projector marks <paramref name="seat"/> as the landing: the line is cut there and its marker is on.</summary>
+    private static bool LandsOn(IChairController seat)
+        => seat switch
+        {
+            ChairController c => c.indicator.IsAlive() && c.indicator!.ActiveSelf,
+            FinalSittingPoint s => s.indicator.IsAlive() && s.indicator!.ActiveSelf,
+            _ => true,
+        };
+
+    private static Vector2 PressPoint(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.28f);
+
+    private static float PadRadius(World world)
+    {
+        var pad = world.FindFirst<Joystick>();
+        if (pad?.background is { } ring)
+        {
+            float r = ring.ScreenRect.Width * 0.5f;
+            if (r > 1f) return r;
+        }
+        return world.Screen.Width * 0.12f;
+    }
+
+    private static float Heading(Transform t) => MathEx.ToEuler(t.Rotation).Y;
+
+    private void Down(World world, Vector2 p)
+    {
+        world.Input.PointerDown(p);
+        _script.Down(world.Time.RealTimeSinceStart, p, world.Screen);
+    }
+
+    private void Move(World world, Vector2 p)
+    {
+        if (Vector2.DistanceSquared(world.Input.PointerPosition, p) < 0.01f) return;
+        world.Input.PointerMove(p);
+        _script.Move(world.Time.RealTimeSinceStart, p, world.Screen);
+    }
+
+    private void Up(World world)
+    {
+        world.Input.PointerUp();
+        _script.Up(world.Time.RealTimeSinceStart);
+    }
+}

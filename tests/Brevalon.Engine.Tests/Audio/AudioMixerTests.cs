@@ -1,0 +1,131 @@
+namespace Brevalon.Engine.Tests.Audio;
+
+/// <summary>What the mixer makes of its voices: the cap per clip, the buses and master, pitch and loops, stops without clicks.</summary>
+public sealed class AudioMixerTests
+{
+    // A clip that holds one level, so that what reaches the output is the product of the gains.
+    private static AudioClip Level(string name, float level = 0.25f, int samples = 44100, int maxVoices = 4)
+        => new(name, Enumerable.Repeat(level, samples).ToArray(), maxVoices);
+
+    private static float[] Mix(AudioMixer mixer, int samples)
+    {
+        var output = new float[samples];
+        mixer.Mix(output);
+        return output;
+    }
+
+    [Fact]
+    public void A_burst_of_one_clip_sounds_at_most_its_cap_and_the_newest_voices_survive()
+    {
+        var mixer = new AudioMixer();
+        var burst = Level("burst", 0.1f, maxVoices: 2);
+        var voices = Enumerable.Range(0, 6).Select(_ => mixer.Play(burst)).ToArray();
+
+        Assert.Equal(2, mixer.VoicesOf(burst));
+        Assert.All(voices[..4], v => Assert.False(mixer.IsPlaying(v)));
+        Assert.All(voices[4..], v => Assert.True(mixer.IsPlaying(v)));
+        // Once the displaced voices have faded, two voices' worth reaches the output, not six.
+        var output = Mix(mixer, AudioMixer.FadeSamples + 100);
+        Assert.Equal(0.2f, output[^1], 3);
+        Assert.Equal(2, mixer.ActiveVoiceCount);
+
+        // Another clip is not held back by the first one's cap.
+        var other = Level("other", 0.1f, maxVoices: 2);
+        mixer.Play(other);
+        Assert.Equal(0.3f, Mix(mixer, 10)[^1], 3);
+    }
+
+    [Fact]
+    public void Every_voice_busy_gives_the_oldest_effect_way_and_keeps_the_music()
+    {
+        var mixer = new AudioMixer();
+        var music = mixer.Play(Level("music", 0.01f, maxVoices: 1), AudioBus.Music, loop: true);
+        var clips = Enumerable.Range(0, AudioMixer.MaxVoices).Select(i => Level("fx" + i, 0.01f)).ToArray();
+        var first = mixer.Play(clips[0]);
+        for (int i = 1; i < clips.Length; i++) mixer.Play(clips[i]);
+
+        Assert.True(mixer.IsPlaying(music));
+        Assert.False(mixer.IsPlaying(first));
+        Assert.Equal(AudioMixer.MaxVoices, mixer.ActiveVoiceCount);
+    }
+
+    public static TheoryData<float, float, float, bool, AudioBus, float> Volumes => new()
+    {
+        // master, music, effects, muted, the voice's bus, what a 0.25 voice at volume 0.8 comes out at
+        { 1f, 1f, 1f, false, AudioBus.Effects, 0.2f },
+        { 0.5f, 1f, 1f, false, AudioBus.Effects, 0.1f },
+        { 1f, 0.5f, 1f, false, AudioBus.Effects, 0.2f },
+        { 1f, 0.5f, 1f, false, AudioBus.Music, 0.1f },
+        { 0.5f, 0.5f, 0.25f, false, AudioBus.Effects, 0.025f },
+        { 1f, 1f, 0f, false, AudioBus.Effects, 0f },
+        { 1f, 1f, 1f, true, AudioBus.Music, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void The_voice_bus_and_master_volumes_multiply_and_mute_silences(float master, float music, float effects, bool muted, AudioBus bus, float expected)
+    {
+        var mixer = new AudioMixer { MasterVolume = master, Muted = muted };
+        mixer.SetBusVolume(AudioBus.Music, music);
+        mixer.SetBusVolume(AudioBus.Effects, effects);
+        mixer.Play(Level("level"), bus, volume: 0.8f);
+        Mix(mixer, 2048); // volume changes ramp over a block
+        Assert.Equal(expected, Mix(mixer, 64)[^1], 4);
+    }
+
+    [Fact]
+    public void A_volume_change_ramps_instead_of_jumping()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Level("level", 0.5f), loop: true);
+        Mix(mixer, 2048);
+        mixer.Muted = true;
+        var output = Mix(mixer, 1024);
+        float largestStep = output.Zip(output.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+        Assert.True(largestStep < 0.01f, $"step {largestStep}");
+        Assert.Equal(0f, Mix(mixer, 16)[^1]);
+    }
+
+    [Fact]
+    public void Pitch_plays_faster_and_a_loop_runs_on_until_stopped_with_a_short_fade()
+    {
+        var mixer = new AudioMixer();
+        var clip = Level("short", 0.5f, samples: 1000);
+        var fast = mixer.Play(clip, pitch: 2f);
+        var output = Mix(mixer, 600);
+        Assert.Equal(0.5f, output[400], 3);
+        Assert.Equal(0f, output[550]);
+        Assert.False(mixer.IsPlaying(fast));
+
+        var looped = mixer.Play(clip, loop: true);
+        Mix(mixer, 5000);
+        Assert.True(mixer.IsPlaying(looped));
+        mixer.Stop(looped);
+        var fade = Mix(mixer, AudioMixer.FadeSamples + 10);
+        Assert.InRange(fade[AudioMixer.FadeSamples / 2], 0.2f, 0.3f);
+        Assert.Equal(0f, fade[^1]);
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void A_pile_of_loud_voices_bends_under_full_scale_instead_of_wrapping()
+    {
+        var mixer = new AudioMixer();
+        for (int i = 0; i < 8; i++) mixer.Play(Level("loud" + i, 0.9f));
+        var output = Mix(mixer, 256);
+        Assert.All(output, s => Assert.InRange(s, 0.9f, 1f));
+    }
+
+    [Fact]
+    public void Bad_volumes_and_pitches_are_refused_by_name()
+    {
+        var mixer = new AudioMixer();
+        var clip = Level("c");
+        Assert.Throws<ArgumentOutOfRangeException>(() => mixer.MasterVolume = 1.5f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mixer.SetBusVolume(AudioBus.Music, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mixer.Play(clip, volume: -0.1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mixer.Play(clip, pitch: 0f));
+        Assert.Throws<ArgumentException>(() => new AudioClip("nan", [0f, float.NaN]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("capless", [0f], maxVoices: 0));
+    }
+}
