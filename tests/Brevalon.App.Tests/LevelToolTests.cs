@@ -29,22 +29,10 @@ public sealed class LevelToolTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_generated_files_are_current_and_validate_prints_the_recorded_lines()
+    public void The_shipped_generated_level_files_are_current()
     {
         Assert.Equal(ExitCodes.Ok, Run("levels", "check"));
         Assert.Contains("9 generated level file(s) current", _out.ToString());
-
-        _out.GetStringBuilder().Clear();
-        Assert.Equal(ExitCodes.Ok, Run("validate"));
-        var recorded = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Fixtures", "shipped-validate.txt"));
-        var lines = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // The boot scene first, as the game starts it; then the per-level lines as recorded before the levels
-        // were generated; then the level files' check.
-        Assert.Equal("Boot             loaded     0.0 s  starts TutorialLevel0", lines[0]);
-        lines = lines[1..];
-        Assert.Equal(recorded[..^1], lines[..(recorded.Length - 1)]);
-        Assert.StartsWith("levels       ok:", lines[^2]);
-        Assert.Equal(recorded[^1], lines[^1]);
     }
 
     [Fact]

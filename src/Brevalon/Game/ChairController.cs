@@ -185,8 +185,18 @@ public class ChairController : Behaviour, IChairController
     // Body contact makes a waiting chair current (without its countdown) and tells the projector about it.
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!isInitialized || isCurrentChair) return;
         if (collision.SceneObject.GetComponent<IPlayer>() is null) return;
+        Announce();
+    }
+
+    /// <summary>
+    /// The character has arrived (its body touched the chair, or the seat caught it): once the level has
+    /// started, a waiting chair becomes current without its countdown and <see cref="EventManager.OnSitDown"/>
+    /// tells the projector. Does nothing for a chair that is already current.
+    /// </summary>
+    public void Announce()
+    {
+        if (!isInitialized || isCurrentChair) return;
         debug.Log("Fired SitDown Event");
         EventManager.OnSitDown.Invoke(this);
         isCurrentChair = true;

@@ -55,7 +55,7 @@ public class FinalSittingPoint : SittingPoint, IChairController
         if (gameManager is null) debug.Log("<color=red> There is No Game manager in Scene</color>");
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public override void Catch(Collider other)
     {
         var player = other.SceneObject.GetComponent<IPlayer>();
         if (player is null) return;

@@ -4,9 +4,11 @@ using Brevalon.Engine;
 namespace Brevalon.Game;
 
 /// <summary>
-/// A chair's seat: a trigger volume that sits the character down, turns the chair to its authored heading,
-/// closes itself for the rest of the level, and 0.1 s later makes its chair current (which starts the
-/// chair's countdown).
+/// A chair's seat: a trigger volume (the seat's catch) that sits the character down, turns the chair to its
+/// authored heading, closes itself for the rest of the level, and 0.1 s later makes its chair current (which
+/// starts the chair's countdown). The catch also tells the projector about the chair when the character
+/// reached it without touching the chair's body first (<see cref="ChairController.Announce"/>), so the
+/// catch may be as wide as the band the projector marks green.
 /// </summary>
 public class SittingPoint : Behaviour
 {
@@ -19,14 +21,21 @@ public class SittingPoint : Behaviour
 
     protected override void Start() => chairs = World.FindAll<ChairController>().ToList();
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Catch(other);
+
+    /// <summary>
+    /// A collider entered the seat's catch volume (this object's trigger, or a <see cref="SeatCatch"/> below
+    /// the seat): a character is seated; anything else changes nothing.
+    /// </summary>
+    public virtual void Catch(Collider other)
     {
         var player = other.SceneObject.GetComponent<IPlayer>();
         if (player is null) return;
-        player.SitDown(SceneObject);
         var chair = GetComponentInParent<ChairController>();
+        chair?.Announce();
+        player.SitDown(SceneObject);
         GetComponentInParent<ChairRotator>()?.RotateChairToDirection();
-        var seat = GetComponent<BoxCollider>();
+        var seat = GetComponent<Collider>();
         if (seat is not null) seat.Enabled = false;
         StartRoutine(setCurrentChairCoroutine(chair));
     }

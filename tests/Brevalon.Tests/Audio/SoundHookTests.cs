@@ -115,7 +115,7 @@ public sealed class SoundHookTests : GameplayTest
         foreach (var clip in GameSounds.All)
         {
             var l = Loudness.Measure(clip.Samples);
-            Assert.True(Math.Abs(l.ShortTermDb - GameSounds.LoudnessTargets[clip.Name]) < 0.5, $"{clip.Name}: {l}");
+            Assert.True(Math.Abs(l.MomentaryLufs - GameSounds.LoudnessTargets[clip.Name]) < 0.5, $"{clip.Name}: {l}");
             Assert.True(l.PeakDb <= -1.0, $"{clip.Name}: {l}");
             Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f, $"{clip.Name} starts at {clip.Samples[0]}");
         }
