@@ -83,16 +83,16 @@ public sealed class LevelToolTests : IDisposable
     public void A_new_level_starts_from_a_description_and_the_tool_never_overwrites_a_file_it_does_not_own()
     {
         var content = CopyContent();
-        Assert.Equal(ExitCodes.Ok, Run("levels", "new", "Level9", "--content", content));
-        Assert.True(File.Exists(Path.Combine(content, "levels", "Level9.level.json")));
-        Assert.True(LevelTool.IsGenerated(Path.Combine(content, "prefabs", "Levels", "Level9.prefab.json")));
-        var scene = Path.Combine(content, "scenes", "Level9.scene.json");
+        Assert.Equal(ExitCodes.Ok, Run("levels", "new", "Level20", "--content", content));
+        Assert.True(File.Exists(Path.Combine(content, "levels", "Level20.level.json")));
+        Assert.True(LevelTool.IsGenerated(Path.Combine(content, "prefabs", "Levels", "Level20.prefab.json")));
+        var scene = Path.Combine(content, "scenes", "Level20.scene.json");
         Assert.False(LevelTool.IsGenerated(scene));
-        Assert.Contains("\"prefab\": \"Levels/Level9\"", File.ReadAllText(scene));
-        Assert.Equal(ExitCodes.Usage, Run("levels", "new", "Level9", "--content", content));
+        Assert.Contains("\"prefab\": \"Levels/Level20\"", File.ReadAllText(scene));
+        Assert.Equal(ExitCodes.Usage, Run("levels", "new", "Level20", "--content", content));
 
         // A person's file where a generated one would go is refused, not replaced.
-        var mine = Path.Combine(content, "prefabs", "Levels", "Level9.prefab.json");
+        var mine = Path.Combine(content, "prefabs", "Levels", "Level20.prefab.json");
         File.WriteAllText(mine, "{ \"name\": \"Mine\" }\n");
         Assert.Equal(ExitCodes.Content, Run("levels", "build", "--content", content));
         Assert.Contains("not marked as generated", _err.ToString());
@@ -101,9 +101,9 @@ public sealed class LevelToolTests : IDisposable
         // A generated file whose description is gone is reported.
         File.Delete(mine);
         Assert.Equal(ExitCodes.Ok, Run("levels", "build", "--content", content));
-        File.Delete(Path.Combine(content, "levels", "Level9.level.json"));
+        File.Delete(Path.Combine(content, "levels", "Level20.level.json"));
         Assert.Equal(LevelsCommand.ExitStale, Run("levels", "check", "--content", content));
-        Assert.Contains("Level9.prefab.json is generated but no level description gives it", _out.ToString());
+        Assert.Contains("Level20.prefab.json is generated but no level description gives it", _out.ToString());
     }
 
     [Theory]
