@@ -17,7 +17,7 @@ public static class PathChecks
     public static string? WritableDataFolder(string dataDir)
     {
         if (string.IsNullOrWhiteSpace(dataDir)) return NoDataFolder;
-        if (FileInTheWay(dataDir) is { } file) return $"The data folder '{dataDir}' cannot be created: '{file}' is a file, not a folder.";
+        if (FileInTheWay(dataDir) is { } file) return $"The data folder '{Shown(dataDir)}' cannot be created: '{Shown(file)}' is a file, not a folder.";
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -28,7 +28,7 @@ public static class PathChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"The data folder '{dataDir}' cannot be created or written: {e.Message}";
+            return $"The data folder '{Shown(dataDir)}' cannot be created or written: {Shown(e.Message)}";
         }
     }
 
@@ -40,21 +40,21 @@ public static class PathChecks
     {
         // An empty name would read the files of the current folder as if they were the game's.
         if (string.IsNullOrWhiteSpace(dataDir)) return NoDataFolder;
-        return FileInTheWay(dataDir) is { } file ? $"The data folder '{dataDir}' cannot be read: '{file}' is a file, not a folder." : null;
+        return FileInTheWay(dataDir) is { } file ? $"The data folder '{Shown(dataDir)}' cannot be read: '{Shown(file)}' is a file, not a folder." : null;
     }
 
     /// <summary>Null when <paramref name="path"/> names an existing folder, else the line that says what it is instead.</summary>
     public static string? ExistingFolder(string path, string what)
     {
         if (Directory.Exists(path)) return null;
-        return File.Exists(path) ? $"The {what} '{path}' is a file, not a folder." : $"The {what} '{path}' does not exist.";
+        return File.Exists(path) ? $"The {what} '{Shown(path)}' is a file, not a folder." : $"The {what} '{Shown(path)}' does not exist.";
     }
 
     /// <summary>Null when <paramref name="path"/> names an existing file, else the line that says what it is instead.</summary>
     public static string? ExistingFile(string path, string what)
     {
         if (File.Exists(path)) return null;
-        return Directory.Exists(path) ? $"The {what} '{path}' is a folder, not a file." : $"The {what} '{path}' does not exist.";
+        return Directory.Exists(path) ? $"The {what} '{Shown(path)}' is a folder, not a file." : $"The {what} '{Shown(path)}' does not exist.";
     }
 
     /// <summary>
@@ -72,13 +72,20 @@ public static class PathChecks
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"The {what} '{path}' is not a usable path: {e.Message}";
+            return $"The {what} '{Shown(path)}' is not a usable path: {Shown(e.Message)}";
         }
-        if (Directory.Exists(full)) return $"The {what} '{path}' is a folder, not a file.";
+        if (Directory.Exists(full)) return $"The {what} '{Shown(path)}' is a folder, not a file.";
         if (Path.GetDirectoryName(full) is { } folder && FileInTheWay(folder) is { } file)
-            return $"The {what} '{path}' cannot be written: '{file}' is a file, not a folder.";
+            return $"The {what} '{Shown(path)}' cannot be written: '{Shown(file)}' is a file, not a folder.";
         return null;
     }
+
+    /// <summary>Longest path a message repeats in full; a longer one keeps its start and end around "…".</summary>
+    public const int MaxShownPath = 160;
+
+    /// <summary><paramref name="text"/> cut in the middle when longer than <see cref="MaxShownPath"/>.</summary>
+    public static string Shown(string text)
+        => text.Length <= MaxShownPath ? text : text[..(MaxShownPath / 2 - 1)] + "…" + text[^(MaxShownPath / 2 - 1)..];
 
     // The path itself, or the nearest existing ancestor, when that is a regular file: no folder can be made there.
     private static string? FileInTheWay(string path)

@@ -20,6 +20,9 @@ public static class PlayCommands
     /// </summary>
     public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
     {
+        // A samples folder has no levels to play: each of its scenes is loaded and run instead.
+        if (ContentCommands.ResolveContent(contentOption, stderr) is not { } resolved) return ExitCodes.Content;
+        if (SamplesBuildList(resolved) is { } samples) return ValidateSamples(resolved, samples, stdout, stderr);
         if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
         var runner = new LevelRunner(contentRoot);
         // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
@@ -67,6 +70,62 @@ public static class PlayCommands
             return ExitCodes.Content;
         }
         stdout.WriteLine(ok ? "All levels won; no throw left the player stuck." : "Validation failed.");
+        return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    /// <summary>The build list when it is a samples folder's; null otherwise (and when it cannot be read: the level checks say why).</summary>
+    private static BuildList? SamplesBuildList(string contentRoot)
+    {
+        try
+        {
+            var list = BuildList.Load(contentRoot);
+            return list.IsSamples ? list : null;
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Seconds each sample scene runs in <c>validate</c>: long enough for a scene that loads the next after a delay to do so.</summary>
+    public const double SampleSeconds = 10.0;
+
+    /// <summary>
+    /// A folder of sample scenes: each scene of the build list is loaded on its own in a fresh session and run
+    /// headless for <see cref="SampleSeconds"/>; a line per scene, and exit 0 only when every scene loaded and
+    /// ran without an error in the log (a content error exits 3, as at start-up).
+    /// </summary>
+    private static int ValidateSamples(string contentRoot, BuildList buildList, TextWriter stdout, TextWriter stderr)
+    {
+        if (buildList.Count == 0)
+        {
+            stderr.WriteLine($"{ContentCommands.BuildListDisplay(contentRoot)}, field 'scenes': the sample build list is empty: there is no scene to check");
+            return ExitCodes.Content;
+        }
+        bool ok = true;
+        foreach (var entry in buildList.Entries)
+        {
+            using var session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            int objects;
+            try
+            {
+                var scene = session.Scenes.LoadScene(entry.BuildIndex);
+                objects = scene.GetRootObjects().Length;
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine(e.Message);
+                return ExitCodes.Content;
+            }
+            session.Host.Run((long)Math.Round(SampleSeconds * 60));
+            var errors = session.Host.LogRing.Messages(LogLevel.Error).ToList();
+            var now = string.Join(", ", session.World.LoadedScenes.Select(s => s.Name));
+            bool clean = errors.Count == 0;
+            ok &= clean;
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1}: {2} root object(s), ran {3:0.0} s, now showing {4}{5}",
+                entry.Name, clean ? "ok" : "FAILED", objects, SampleSeconds, now, clean ? "" : $"; {errors.Count} error(s), the first: {errors[0]}"));
+        }
+        stdout.WriteLine(ok ? "Every sample scene loaded and ran without an error." : "Validation failed.");
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
     }
 

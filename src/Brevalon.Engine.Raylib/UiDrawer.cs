@@ -35,7 +35,8 @@ internal sealed class UiDrawer : IDisposable
     private bool LoadFace(string relative, Font fallback, string consequence, out Font font)
     {
         font = fallback;
-        var path = ContentPaths.Find(relative, _contentDirectory);
+        // A content folder without fonts of its own (a samples folder) is drawn in the game's.
+        var path = ContentPaths.Find(relative, _contentDirectory) ?? ContentPaths.Find(relative, null);
         if (path is null)
         {
             Log.Warning($"The UI font {relative} was not found in the content folder; {consequence}.");

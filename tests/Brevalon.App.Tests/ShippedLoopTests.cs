@@ -78,7 +78,7 @@ public sealed class ShippedLoopTests : IDisposable
         var script = Path.Combine(_root, "choose.txt");
         File.WriteAllText(script, string.Join('\n',
             "# the start screen's Levels button, top right",
-            "1.5 down 450 45", "1.6 up",
+            "1.5 down 390 48", "1.6 up",
             "# half a second later the list rests on the fourth level, centred; the third is left of it",
             "2.8 down 105 420", "2.9 up",
             "# hold to start the chosen level; its chairs throw by themselves",

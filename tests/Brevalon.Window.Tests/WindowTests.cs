@@ -204,6 +204,38 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_scroll_list_draws_its_panels_only_inside_its_viewport()
+    {
+        var host = Open();
+        var w = host.World;
+        var canvasObj = new SceneObject(w, "Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var view = new SceneObject(w, "List");
+        view.Transform.SetParent(canvasObj.Transform, false);
+        // 400x300 canvas units at the centre: window pixels 170..370 across, 405..555 up.
+        view.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 300);
+        var snap = view.AddComponent<ScrollSnap>();
+        snap.panelWidth = 160f;
+        var template = new SceneObject(w, "Panel");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>().color = new Color(0.9f, 0.1f, 0.1f);
+        template.SetActive(false);
+        for (int i = 0; i < 3; i++) snap.AddToBack(template);
+
+        host.Renderer.CaptureNextFrame = true;
+        host.Run(2);
+        var f = host.Renderer.LastCapture!;
+        // Panel 0 rests centred (230..310 px), panel 1 beside it (310..390 px, cut at 370), panel 2 outside.
+        bool Red(int x, int y) => f[x, y] is var c && c.R > 0.7f && c.G < 0.3f;
+        Assert.True(Red(270, 480), $"resting panel is {f[270, 480]}");
+        Assert.True(Red(350, 480), $"visible part of the next panel is {f[350, 480]}");
+        Assert.False(Red(380, 480), $"the next panel past the viewport is {f[380, 480]}");
+        Assert.False(Red(430, 480), $"the panel outside the viewport is {f[430, 480]}");
+        Assert.False(Red(350, 400), $"below the viewport is {f[350, 400]}");
+    }
+
+    [WindowFact]
     public void A_scripted_click_on_a_button_in_the_window_fires_its_listener()
     {
         var host = Open();

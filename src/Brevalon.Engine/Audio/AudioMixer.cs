@@ -35,6 +35,9 @@ public sealed class AudioMixer
     private float _effectsVolume = 1f;
     private bool _muted;
     private float _musicGain = 1f;
+    private float _duck = 1f;
+    private long _duckUntil;
+    private const int DuckReleaseSamples = SampleRate * 3 / 10;
     private float _effectsGain = 1f;
 
     private struct Voice
@@ -78,6 +81,32 @@ public sealed class AudioMixer
         float v = Volume01(volume, bus + " volume");
         if (bus == AudioBus.Music) _musicVolume = v;
         else _effectsVolume = v;
+    }
+
+    /// <summary>
+    /// Lowers the music bus to <paramref name="gain"/> (in [0, 1]) for <paramref name="seconds"/> from the next
+    /// sample, so that a big moment (the miss, the fanfare) is heard over it; the music comes back over 0.3 s.
+    /// A deeper or longer duck that is already running wins.
+    /// </summary>
+    public void DuckMusic(float gain, double seconds)
+    {
+        float g = Volume01(gain, nameof(gain));
+        if (!(seconds >= 0) || !double.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A duck lasts 0 seconds or more.");
+        long until = SamplesMixed + (long)(seconds * SampleRate);
+        if (SamplesMixed >= _duckUntil + DuckReleaseSamples) _duck = g;
+        else _duck = MathF.Min(_duck, g);
+        _duckUntil = Math.Max(_duckUntil, until);
+    }
+
+    /// <summary>The music's duck factor at the next sample: 1 when not ducked.</summary>
+    public float MusicDuck
+    {
+        get
+        {
+            if (SamplesMixed < _duckUntil) return _duck;
+            long after = SamplesMixed - _duckUntil;
+            return after >= DuckReleaseSamples ? 1f : _duck + (1f - _duck) * after / DuckReleaseSamples;
+        }
     }
 
     /// <summary>Voices sounding now (those fading out after a stop included).</summary>
@@ -195,7 +224,11 @@ public sealed class AudioMixer
         }
 
         float master = _muted ? 0f : _master;
-        float musicTarget = master * _musicVolume, effectsTarget = master * _effectsVolume;
+        // The duck is read at the block's end, so it ramps over the block like every other gain change.
+        SamplesMixed += n;
+        float duck = MusicDuck;
+        SamplesMixed -= n;
+        float musicTarget = master * _musicVolume * duck, effectsTarget = master * _effectsVolume;
         float musicStep = (musicTarget - _musicGain) / n, effectsStep = (effectsTarget - _effectsGain) / n;
         float gm = _musicGain, ge = _effectsGain;
         for (int s = 0; s < n; s++)

@@ -22,10 +22,10 @@ internal sealed class SceneFileReader
     private static readonly string[] s_overrideKeys = ["path", "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "addComponents", "addChildren"];
 
     /// <summary>Most objects one scene or prefab file may make, counting what its prefab instances bring.</summary>
-    public const int MaxObjectsPerFile = 20_000;
+    public const int MaxObjectsPerFile = 5_000;
 
     /// <summary>Most colliders one scene or prefab file may make, counting what its prefab instances bring.</summary>
-    public const int MaxCollidersPerFile = 4_096;
+    public const int MaxCollidersPerFile = 1_024;
 
     private readonly ResourceLoader _lib;
     private int _objects;

@@ -23,4 +23,5 @@ public static class Preferences
     public static bool HasKey(string key) => s_store.HasKey(key);
     public static void DeleteKey(string key) => s_store.DeleteKey(key);
     public static void DeleteAll() => s_store.DeleteAll();
+    public static void CopyEntry(string from, string to) => s_store.CopyEntry(from, to);
 }

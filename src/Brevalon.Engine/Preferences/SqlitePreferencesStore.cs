@@ -156,6 +156,35 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
 
     public void DeleteAll() => Write(new PendingWrite(null, -1, null));
 
+    /// <summary>Copies the row of <paramref name="from"/>, kind and raw value (a NULL, binary data), to <paramref name="to"/>.</summary>
+    public void CopyEntry(string from, string to)
+    {
+        Check(from);
+        Check(to);
+        lock (_gate)
+        {
+            for (int i = _pending.Count - 1; i >= 0; i--)
+            {
+                var w = _pending[i];
+                if (w.Key is null || (w.Key == from && w.IsDelete)) return;
+                if (w.Key == from)
+                {
+                    Write(w with { Key = to });
+                    return;
+                }
+            }
+            var row = Run(c =>
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT kind, value FROM prefs WHERE key = $key";
+                cmd.Parameters.AddWithValue("$key", from);
+                using var r = cmd.ExecuteReader();
+                return r.Read() ? (Found: true, Kind: r.IsDBNull(0) ? -1 : (int)Math.Clamp(r.GetInt64(0), -1, 99), Value: r.IsDBNull(1) ? null : r.GetValue(1)) : (false, 0, null);
+            });
+            if (row.Found) Write(new PendingWrite(to, Math.Max(row.Kind, 0), row.Value));
+        }
+    }
+
     public IReadOnlyList<KeyValuePair<string, object>> Entries()
     {
         lock (_gate)

@@ -17,7 +17,17 @@ public sealed class BuildList
 
     private readonly BuildListEntry[] _entries;
 
-    public BuildList(IEnumerable<BuildListEntry> entries) => _entries = entries.ToArray();
+    public BuildList(IEnumerable<BuildListEntry> entries, bool isSamples = false)
+    {
+        _entries = entries.ToArray();
+        IsSamples = isSamples;
+    }
+
+    /// <summary>
+    /// True for a folder of sample scenes (<c>"samples": true</c> in build.json): scenes that show pieces of
+    /// the toolkit, not levels of the game, so <c>validate</c> loads and runs each of them instead of playing levels.
+    /// </summary>
+    public bool IsSamples { get; }
 
     public int Count => _entries.Length;
 
@@ -67,8 +77,16 @@ public sealed class BuildList
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
                 throw new ContentException(display, null, "scenes", "expected an object with a \"scenes\" array of scene file paths");
+            bool samples = false;
             foreach (var p in root.EnumerateObject())
             {
+                if (p.Name == "samples")
+                {
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ContentException(display, null, p.Name, "expected true or false");
+                    samples = p.Value.GetBoolean();
+                    continue;
+                }
                 if (p.Name != "scenes") throw new ContentException(display, null, p.Name, "unknown key");
             }
             var entries = new List<BuildListEntry>();
@@ -87,7 +105,7 @@ public sealed class BuildList
                 entries.Add(new BuildListEntry(index, path, SceneName(path) ?? throw new ContentException(display, null, $"scenes[{index}]",
                     $"the scene file name '{Path.GetFileName(path)}' holds a dot before {SceneExtension}; a scene is named by its file name, so name the file '<name>{SceneExtension}' with no other dot")));
             }
-            return new BuildList(entries);
+            return new BuildList(entries, samples);
         }
     }
 }

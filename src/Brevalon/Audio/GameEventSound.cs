@@ -8,8 +8,8 @@ namespace Brevalon.Audio;
 
 /// <summary>
 /// Plays its clip when the game event it is authored for happens (<see cref="on"/>): a launch, a landing,
-/// the finish, or a level event on the bus. A launch sounds at a volume that follows the throw's speed
-/// against <see cref="fullSpeed"/>, so a throw with no power makes no whoosh. A looped clip starts on the
+/// the finish, or a level event on the bus. A launch sounds louder the faster the throw (from 60 % of the
+/// volume to all of it at <see cref="fullSpeed"/>); a throw with no power makes no whoosh. A looped clip starts on the
 /// event and runs until the source is disabled or destroyed.
 /// </summary>
 public class GameEventSound : AudioSource
@@ -21,6 +21,17 @@ public class GameEventSound : AudioSource
 
     /// <summary>Seconds after the event before the clip starts (game time).</summary>
     public float delay;
+
+    /// <summary>The music's level while this one-shot plays (1: the music is left alone).</summary>
+    public float duckMusic = 1f;
+
+    /// <summary>
+    /// Seconds in which the event sounds once: an event raised again within them (the sofa reports its seat
+    /// twice, a frame apart) does not stack a second copy on the first.
+    /// </summary>
+    public float minInterval = 0.1f;
+
+    private double lastPlayed = double.NegativeInfinity;
 
     private readonly CompositeDisposable disposable = new();
     private bool registered;
@@ -59,7 +70,8 @@ public class GameEventSound : AudioSource
     {
         if (!IsAlive) return;
         float share = fullSpeed > 0f ? Math.Clamp(velocity.Length() / fullSpeed, 0f, 1f) : 1f;
-        if (share > 0.05f) Sound(share);
+        // Every real throw is heard; a full-power one is the loudest.
+        if (share > 0.05f) Sound(0.6f + 0.4f * share);
     }
 
     private void HandleOnSitDownEvent(IChairController _) => HandleOnGameEvent();
@@ -72,6 +84,9 @@ public class GameEventSound : AudioSource
     private void Sound(float volumeScale)
     {
         if (!IsActiveAndEnabled) return;
+        double now = World.Time.RealTimeSinceStart;
+        if (now - lastPlayed < minInterval) return;
+        lastPlayed = now;
         if (delay > 0f) StartRoutine(Later(volumeScale));
         else Fire(volumeScale);
     }
@@ -85,6 +100,7 @@ public class GameEventSound : AudioSource
     private void Fire(float volumeScale)
     {
         if (loop) Play();
-        else PlayOneShot(volumeScale);
+        else if (!PlayOneShot(volumeScale).IsNone && duckMusic < 1f && World.GetModule<AudioModule>() is { } audio && audio.Clips.Find(clip) is { } c)
+            audio.Mixer.DuckMusic(Math.Clamp(duckMusic, 0f, 1f), c.Seconds / pitch);
     }
 }

@@ -4,8 +4,8 @@ namespace Brevalon.Audio;
 
 /// <summary>
 /// The game's sounds, made in code: each is a few layers (tones, filtered noise, plucked strings) with their
-/// own envelopes, and each is brought to its loudness target, measured on its loudest 100 ms with the peak
-/// kept under -1 dBFS, so that one does not jump out over another. They are made once per process (about a
+/// own envelopes, and each is brought to its loudness target, measured on its loudest 400 ms as an ear weighs it
+/// (<see cref="Loudness"/>), with the peak kept under -1 dBFS, so that one does not jump out over another. They are made once per process (about a
 /// tenth of a second) and shared by every world.
 /// </summary>
 public static class GameSounds
@@ -20,18 +20,18 @@ public static class GameSounds
     public const string ButtonClick = "button-click";
     public const string MusicLoop = "music-loop";
 
-    /// <summary>Loudest-100-ms targets in dBFS: the big moments loudest, the interface and the music under them.</summary>
+    /// <summary>Targets for the loudest 400 ms, K-weighted (LUFS): the big moments loudest, the interface and the music under them.</summary>
     public static readonly IReadOnlyDictionary<string, double> LoudnessTargets = new Dictionary<string, double>
     {
-        [LaunchWhoosh] = -14,
-        [LandingThump] = -15,
-        [SnackChime] = -16,
-        [CountdownTick] = -19,
-        [Miss] = -14,
-        [WinFanfare] = -14,
-        [NapSnore] = -20,
-        [ButtonClick] = -20,
-        [MusicLoop] = -18,
+        [LaunchWhoosh] = -16,
+        [LandingThump] = -18,
+        [SnackChime] = -19,
+        [CountdownTick] = -24,
+        [Miss] = -17,
+        [WinFanfare] = -16,
+        [NapSnore] = -23,
+        [ButtonClick] = -25,
+        [MusicLoop] = -22,
     };
 
     private static readonly Lazy<AudioClip[]> s_clips = new(Make);
@@ -126,7 +126,9 @@ public static class GameSounds
         const double len = 1.45;
         var b = new SoundBuffer(len, seed: 31);
         b.Tone(0, 0.8, t => (1150 * Math.Pow(300.0 / 1150, t / 0.8)) * (1 + 0.02 * Math.Sin(2 * Math.PI * 6 * t)), Waveform.Triangle,
-            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.55);
+            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.9);
+        b.Tone(0, 0.8, t => 2 * (1150 * Math.Pow(300.0 / 1150, t / 0.8)) * (1 + 0.02 * Math.Sin(2 * Math.PI * 6 * t)), Waveform.Sine,
+            SoundBuffer.Swell(0.03, 0.25, 0.8), gain: 0.2);
         b.Noise(0, 0.8, SoundBuffer.Swell(0.03, 0.3, 0.8), FilterKind.BandPass, t => 1150 * Math.Pow(300.0 / 1150, t / 0.8), resonance: 0.15, gain: 0.08);
         Vowel(b, 0.62, 0.8, t => 215 - 55 * t / 0.8, [(480, 1.0), (820, 0.55), (2600, 0.06)]);
         return b.FadeEdges().Data;

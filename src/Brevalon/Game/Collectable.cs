@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brevalon.Engine;
+using Brevalon.Toolkit.Effects;
 
 namespace Brevalon.Game;
 
@@ -43,6 +44,7 @@ public class Collectable : Behaviour, ICollectable
     public void ItemCollected()
     {
         if (isCollected) return;
+        StopBobbing();
         var t = Transform;
         rise = Tweening.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, RiseHeight, RiseSeconds);
         rise.SetTarget(t);
@@ -60,11 +62,23 @@ public class Collectable : Behaviour, ICollectable
         // A rise still under way would carry on moving the item and hide it when it ends.
         rise?.Kill();
         rise = null;
+        StopBobbing();
         Transform.LocalScale = InitialScale;
         Transform.Position = pos;
         var body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         var solid = GetComponent<Collider>();
         if (solid is not null) solid.IsTrigger = false;
         body.Velocity = new Vector3(0f, -DropSpeed, 0f);
+    }
+
+    // A bobbing model moves its own world height; once the item is taken or dropped at the finish that
+    // would hold it in the air while the item moves, so the bob stops where it is.
+    private void StopBobbing()
+    {
+        foreach (var bounce in GetComponentsInChildren<KorBounceEffect>())
+        {
+            bounce.Enabled = false;
+            Tweening.Kill(bounce.SceneObject);
+        }
     }
 }

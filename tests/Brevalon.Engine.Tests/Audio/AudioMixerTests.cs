@@ -74,6 +74,24 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void A_duck_lowers_only_the_music_for_its_time_and_lets_it_back_up_gently()
+    {
+        var mixer = new AudioMixer();
+        mixer.Play(Level("music", 0.4f, samples: 441000), AudioBus.Music, loop: true);
+        Mix(mixer, 2048);
+        mixer.DuckMusic(0.25f, 0.5);
+        var ducked = Mix(mixer, 4410); // 0.1 s
+        Assert.Equal(0.1f, ducked[^1], 3);
+        mixer.Play(Level("effect", 0.2f));
+        Assert.Equal(0.3f, Mix(mixer, 64)[^1], 3); // effects are not ducked
+        Mix(mixer, (int)(0.4 * 44100)); // the duck's end; then 0.3 s back up
+        var release = Mix(mixer, (int)(0.35 * 44100));
+        Assert.InRange(release[(int)(0.15 * 44100)], 0.4f, 0.5f); // half way back: 0.25 of music and the effect
+        Assert.Equal(0.6f, release[^1], 3);
+        Assert.Equal(1f, mixer.MusicDuck);
+    }
+
+    [Fact]
     public void A_volume_change_ramps_instead_of_jumping()
     {
         var mixer = new AudioMixer();

@@ -167,6 +167,17 @@ public sealed class SqlitePreferencesStoreTests : EngineTest, IDisposable
         Assert.Equal("d", reopened.GetString("blob", "d"));
         Assert.Equal(["good"], reopened.Entries().Select(e => e.Key));
         Assert.Contains(LogRing.Messages(LogLevel.Warning), m => m.Contains("'nullInt' holds NULL where an integer belongs"));
+
+        // Kept aside as stored: the binary value is copied, not turned into a text.
+        reopened.CopyEntry("blob", "blob.unreadable");
+        using var check = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        check.Open();
+        using var read = check.CreateCommand();
+        read.CommandText = "SELECT kind, value FROM prefs WHERE key = 'blob.unreadable'";
+        using var r = read.ExecuteReader();
+        Assert.True(r.Read());
+        Assert.Equal(2, r.GetInt64(0));
+        Assert.Equal(new byte[] { 0x00, 0xff }, (byte[])r.GetValue(1));
     }
 
     [Fact]

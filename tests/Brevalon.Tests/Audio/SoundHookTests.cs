@@ -99,6 +99,8 @@ public sealed class SoundHookTests : GameplayTest
         Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnFail());
         Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnSuccess());
         Host.Step();
+        Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnFail()); // a frame later: not a second miss
+        Host.Step();
         Assert.Equal([GameSounds.Miss], starts.All.Select(s => s.Clip.Name));
         Host.StepSeconds(0.6);
         Assert.Equal([GameSounds.Miss, GameSounds.NapSnore], starts.All.Select(s => s.Clip.Name));
@@ -115,7 +117,7 @@ public sealed class SoundHookTests : GameplayTest
         foreach (var clip in GameSounds.All)
         {
             var l = Loudness.Measure(clip.Samples);
-            Assert.True(Math.Abs(l.ShortTermDb - GameSounds.LoudnessTargets[clip.Name]) < 0.5, $"{clip.Name}: {l}");
+            Assert.True(Math.Abs(l.MomentaryLufs - GameSounds.LoudnessTargets[clip.Name]) < 0.5, $"{clip.Name}: {l}");
             Assert.True(l.PeakDb <= -1.0, $"{clip.Name}: {l}");
             Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f, $"{clip.Name} starts at {clip.Samples[0]}");
         }

@@ -17,6 +17,7 @@ public class SteadyFrameAllocationTests : GameTest
 
     [Theory]
     [InlineData("seated")]
+    [InlineData("seated, debug drawing on")]
     [InlineData("end screen")]
     public void Ten_seconds_of_a_shipped_level_allocate_nothing(string situation)
     {
@@ -24,7 +25,9 @@ public class SteadyFrameAllocationTests : GameTest
         // With the game's sounds: the music, the countdown's ticks and the nap's snore are mixed in these frames.
         Brevalon.Audio.GameSounds.Install(World);
         var player = World.FindFirst<PlayerControl>()!;
-        if (situation == "seated")
+        // Debug drawing: the shipped drawers (chairs, seats, snacks, figures, the throw) draw every frame.
+        World.DebugDrawing.Enabled = situation.EndsWith("debug drawing on", StringComparison.Ordinal);
+        if (situation.StartsWith("seated", StringComparison.Ordinal))
         {
             World.AddModule(new LevelAutoStart()).StartSoon();
             ChairController? chair = null;
@@ -51,5 +54,11 @@ public class SteadyFrameAllocationTests : GameTest
             if (bytes != 0) allocating.Add((i, bytes));
         }
         Assert.Empty(allocating);
+        if (World.DebugDrawing.Enabled)
+        {
+            var kinds = World.DebugDrawing.Shapes.GroupBy(s => s.Kind).ToDictionary(g => g.Key, g => g.Count());
+            Assert.True(kinds.GetValueOrDefault(GizmoShapeKind.Line) > 20 && kinds.GetValueOrDefault(GizmoShapeKind.WireSphere) > 5, string.Join(", ", kinds));
+        }
+        else Assert.Empty(World.DebugDrawing.Shapes);
     }
 }

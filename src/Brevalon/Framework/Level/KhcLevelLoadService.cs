@@ -105,7 +105,8 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
     {
         var info = RequireLevelInfo();
         IncreaseCurrentLevelIndex();
-        info.FakeLevelIndex++;
+        // The count a player sees stops at its largest value rather than turning negative.
+        if (info.FakeLevelIndex < int.MaxValue) info.FakeLevelIndex++;
         var scene = SceneAtCurrentPosition(info);
         int skipped = 0;
         while (willSkipTutorialLevelsTheNextTime && scene is { IsTutorial: true } && info.FakeLevelIndex >= levelScenes.Count)

@@ -15,7 +15,8 @@ public class KorSequentialRandomAITargetController : KorRandomAITargetController
         RandomTargets.RemoveAll(static p => !p.IsAlive());
         if (RandomTargets.Count == 0)
         {
-            RandomTargets = new List<KorAITargetPoint>(World.FindAll<KorAITargetPoint>());
+            // Refilled in place: a pet that walks its round for ever does not allocate a list per round.
+            World.FindAll(RandomTargets);
             if (RandomTargets.Count == 0) return null;
         }
         int i = World.Random.Next(RandomTargets.Count);

@@ -31,6 +31,9 @@ public sealed class BootSceneTests : GameTest
             c => Assert.True(c.SceneObject.Scene.IsPersistent, c.GetType().Name));
         Assert.Equal("{\"CurrentLevelIndex\":0,\"FakeLevelIndex\":0}", Store.Raw("LevelInfo"));
         Assert.Equal("{\"UserName\":\"You\"}", Store.Raw("UserInfo"));
+        // As a release build has it, the log viewer the boot scene carries is gone after its first frame.
+        Assert.Null(World.FindFirst<LogViewer>(includeInactive: true));
+        Assert.Null(World.FindFirst<Brevalon.Toolkit.Debugging.KorLogViewerInvoker>(includeInactive: true));
         Assert.Empty(Errors);
     }
 }

@@ -44,6 +44,17 @@ public sealed class KhcLevelLoadServiceTests : GameTest
     }
 
     [Fact]
+    public void The_level_count_stops_at_its_largest_value_instead_of_turning_negative()
+    {
+        Store.SetString("LevelInfo", $"{{\"CurrentLevelIndex\":0,\"FakeLevelIndex\":{int.MaxValue}}}");
+        Start("Boot", "Level0", "Level1");
+        KorMessageBus.Publish(new KhcLevelEvents.OnLoadNext());
+        Settle();
+        Assert.Equal("Level1", Loaded);
+        Assert.Equal(int.MaxValue, Record.FakeLevelIndex);
+    }
+
+    [Fact]
     public void From_a_fresh_record_play_goes_through_every_level_then_wraps_and_passes_over_tutorials()
     {
         Start("Boot", "Level0", "TutorialLevel1", "Level2");

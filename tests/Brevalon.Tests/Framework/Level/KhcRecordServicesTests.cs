@@ -91,6 +91,16 @@ public class KhcRecordServicesTests : GameTest
     }
 
     [Fact]
+    public void A_record_entry_that_holds_no_text_is_kept_aside_as_it_is_before_a_fresh_one_is_saved()
+    {
+        Store.SetInt("LevelInfo", 7);
+        KhcLevelInfoService.Instance!.Construct([]);
+        Assert.Equal(FreshLevel, Store.Raw("LevelInfo"));
+        Assert.Equal(7, Store.Raw("LevelInfo.unreadable"));
+        Assert.Contains(Errors, e => e.Contains("holds no text", StringComparison.Ordinal) && e.Contains("\"LevelInfo.unreadable\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_stored_null_record_reads_as_none_and_a_fresh_one_is_made()
     {
         Store.SetString("LevelInfo", "null");
