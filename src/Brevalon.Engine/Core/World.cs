@@ -271,10 +271,11 @@ public sealed class World
         return list.ToArray();
     }
 
-    /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
+    /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>; allocates nothing beyond the list's growth.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesInOrder())
+        foreach (var root in PersistentScene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
+        foreach (var scene in _scenes)
         {
             foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
         }

@@ -61,8 +61,11 @@ public class AimFraming : CameraExtension
         if (_hasLast && Aim(out var position, out var rotation, state.FieldOfView))
         {
             float t = VirtualCamera.DampFraction(damping, deltaTime);
-            state.RawPosition = Vector3.Lerp(_lastPosition, position, t);
-            state.RawOrientation = Quaternion.Normalize(Quaternion.Slerp(_lastRotation, rotation, t));
+            // Close enough, it settles exactly, so that a still aim gives a still view (and screen points
+            // placed over the world stay put).
+            bool settled = Vector3.DistanceSquared(_lastPosition, position) < 1e-6f && MathF.Abs(Quaternion.Dot(_lastRotation, rotation)) > 0.9999999f;
+            state.RawPosition = settled ? position : Vector3.Lerp(_lastPosition, position, t);
+            state.RawOrientation = settled ? rotation : Quaternion.Normalize(Quaternion.Slerp(_lastRotation, rotation, t));
             Framing = true;
         }
         _hasLast = true;
