@@ -271,14 +271,17 @@ public sealed class World
         return list.ToArray();
     }
 
-    /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>; allocates nothing beyond the list's growth.</summary>
+    /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
+    /// <remarks>Allocates nothing beyond the list's own growth (no iterator over the scenes), so a per-frame search stays free.</remarks>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var root in PersistentScene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
-        foreach (var scene in _scenes)
-        {
-            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
-        }
+        FindAllIn(PersistentScene, results, includeInactive);
+        for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], results, includeInactive);
+    }
+
+    private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>First live, active object with this name in hierarchy order.</summary>
