@@ -274,10 +274,15 @@ public sealed class World
     /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesInOrder())
-        {
-            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
-        }
+        // Walks the scenes itself rather than through ScenesInOrder: callers look up every frame, and an
+        // iterator would allocate each time.
+        FindAllIn(PersistentScene, results, includeInactive);
+        for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], results, includeInactive);
+    }
+
+    private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>First live, active object with this name in hierarchy order.</summary>
