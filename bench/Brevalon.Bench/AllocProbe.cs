@@ -3,7 +3,7 @@ using Brevalon.Engine;
 namespace Brevalon.Bench;
 
 /// <summary>
-/// Finds where a level frame allocates, without a profiler: <c>alloc-probe seated|flight|end [Type ...]</c>
+/// Finds where a level frame allocates, without a profiler: <c>alloc-probe seated|flight|end[@Level] [Type ...]</c>
 /// prints the frames that allocated and their bytes, with the named behaviour types disabled;
 /// <c>alloc-probe seated|flight|end bisect</c> measures once with each enabled behaviour type disabled in turn (bytes and time per frame).
 /// </summary>
@@ -11,8 +11,11 @@ public static class AllocProbe
 {
     public static int Run(string[] args)
     {
-        string which = args[1];
-        Func<GameSession> make = which switch { "seated" => () => LevelFrames.Seated(), "flight" => () => LevelFrames.InFlight(), _ => () => LevelFrames.EndScreen() };
+        // seated, flight or end, and optionally @Level (the heaviest level by default).
+        var parts = args[1].Split('@');
+        string which = parts[0];
+        string level = parts.Length > 1 ? parts[1] : Brevalon.Autoplay.LevelStates.Heaviest;
+        Func<GameSession> make = which switch { "seated" => () => LevelFrames.Seated(level), "flight" => () => LevelFrames.InFlight(level), _ => () => LevelFrames.EndScreen(level) };
         // A flight lasts under a second: its frames are measured from five frames after the let-go, unwarmed.
         int n = which == "flight" ? 15 : 600;
         int warm = which == "flight" ? 0 : 600;

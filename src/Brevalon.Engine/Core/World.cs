@@ -272,10 +272,9 @@ public sealed class World
     }
 
     /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
+    /// <remarks>Allocates nothing beyond the list's own growth (no iterator over the scenes), so a per-frame search stays free.</remarks>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        // Walks the scenes itself rather than through ScenesInOrder: callers look up every frame, and an
-        // iterator would allocate each time.
         FindAllIn(PersistentScene, results, includeInactive);
         for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], results, includeInactive);
     }
