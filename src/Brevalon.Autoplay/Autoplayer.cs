@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Brevalon.Engine;
 using Brevalon.Game;
+using Brevalon.Toolkit.Tutorial;
 
 namespace Brevalon.Autoplay;
 
 /// <summary>
 /// Plays the level through the input, as a person would: once the character sits in the current chair it
 /// presses on the joystick area, drags sideways (and a little down, so that the shot arms) until the chair
-/// faces the next seat and the predicted line lands on it, then lets go. It is the world's input source, so
+/// faces the next seat and the predicted line lands on it, then lets go. A tutorial overlay's OK (its closing
+/// text) it taps after a moment, as a person who has read it would. It is the world's input source, so
 /// it plays the same way in the window and headless, and it records what it did in the input-script form.
 /// </summary>
 public sealed class Autoplayer : IInputSource
@@ -30,6 +32,11 @@ public sealed class Autoplayer : IInputSource
     private Vector2 _press;
     private float _lastHeading;
     private int _stillFrames;
+    private double _okSeenAt = -1;
+    private bool _okDown;
+
+    /// <summary>How long a person takes to read a tutorial's closing text before tapping OK.</summary>
+    public const float ReadSeconds = 0.5f;
     private float _reaction = ReactionSeconds;
     private float _headingError;
 
@@ -70,6 +77,7 @@ public sealed class Autoplayer : IInputSource
     {
         var input = world.Input;
         double now = world.Time.RealTimeSinceStart;
+        if (AnswerTutorial(world, now)) return;
         var player = world.FindFirst<PlayerControl>();
         var chair = player is null ? null : SeatedChair(world, player);
         if (chair is null || chair != _chair)
@@ -99,6 +107,30 @@ public sealed class Autoplayer : IInputSource
                 Aim(world, chair!, now);
                 return;
         }
+    }
+
+    // A tap on a tutorial's OK: down once it has been read, up in the next frame. True while it is busy with one.
+    private bool AnswerTutorial(World world, double now)
+    {
+        if (_okDown)
+        {
+            Up(world);
+            _okDown = false;
+            return true;
+        }
+        // An open overlay is an active one; there is at most one in a level.
+        var ok = world.FindFirst<KorTutorialController>()?.OkButton;
+        if (ok is null || !ok.IsAlive() || !ok.IsInteractable() || ok.GetComponent<RectTransform>() is null || Mode == AutoplayMode.NeverTouch)
+        {
+            _okSeenAt = -1;
+            return false;
+        }
+        if (_okSeenAt < 0) _okSeenAt = now;
+        if (now - _okSeenAt < ReadSeconds || world.Input.PointerHeld) return true;
+        Down(world, ok.GetComponent<RectTransform>()!.ScreenRect.Center);
+        _okDown = true;
+        _okSeenAt = -1;
+        return true;
     }
 
     private void Aim(World world, ChairController chair, double now)

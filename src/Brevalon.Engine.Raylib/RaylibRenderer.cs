@@ -55,8 +55,8 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Fog density of the lit shader (0: none).</summary>
-    public float FogDensity { get; set; } = 0.012f;
+    /// <summary>Fog density of the lit shader (0: none); null: the main camera's <see cref="Camera.fogDensity"/>.</summary>
+    public float? FogDensity { get; set; }
 
     private void EnsureLoaded()
     {
@@ -181,7 +181,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         SetVec3(_locGround, ground);
         SetVec3(_locView, ToGl(eye));
         SetVec3(_locFog, Rgb(bg));
-        SetFloat(_locFogDensity, FogDensity);
+        SetFloat(_locFogDensity, FogDensity ?? camera.fogDensity);
 
         _opaque.Clear();
         _transparent.Clear();

@@ -43,6 +43,14 @@ public sealed class RunSoundTests : IDisposable
         // The autoplayer's first level gives a good first throw; the script keeps the start press and that throw,
         // then leaves the second chair alone, so its countdown throws with no power and the level is lost. The
         // run goes on for 30 s, past the fail screen.
+        // A player who has been through the tutorial: its closing text stops game time while it waits for OK,
+        // and this test takes the level's seconds for the mix's.
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "a"));
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "b"));
+        // A player who has been through the tutorial: its closing text stops game time while it waits for OK,
+        // and this test takes the level's seconds for the mix's.
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "a"));
+        WindowLoopTests.SeenTutorial(Path.Combine(_root, "b"));
         var recorded = Path.Combine(_root, "played.txt");
         Run("--headless", "--autoplay", "--levels", "1", "--record", recorded, "--data-dir", Path.Combine(_root, "a"));
         var lines = File.ReadAllLines(recorded).Where(l => l.Length > 0 && l[0] != '#').ToList();

@@ -20,6 +20,13 @@ public sealed class WindowLoopTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "brevalon-window-loop-" + Guid.NewGuid().ToString("N"));
 
+    internal static void SeenTutorial(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new SqlitePreferencesStore(dataDir);
+        store.SetString("UserInfo", "{\"UserName\":\"You\",\"TutorialSeen\":true}");
+    }
+
     [WindowFact]
     public void A_scripted_click_on_next_in_the_fail_screen_loads_the_next_level()
     {
@@ -28,6 +35,10 @@ public sealed class WindowLoopTests : IDisposable
         var script = Path.Combine(_root, "script.txt");
         Directory.CreateDirectory(_root);
         File.WriteAllText(script, "0.5 down 270 480\n0.7 up\n");
+        // A player who has been through the tutorial: its closing text stops game time while it waits for OK,
+        // and this test takes the level's seconds for the window's.
+        SeenTutorial(Path.Combine(_root, "probe"));
+        SeenTutorial(Path.Combine(_root, "window"));
         var probe = new StringWriter();
         Assert.Equal(0, GameRun.Run(new GameRunOptions { Headless = true, Levels = 1, Frames = 60 * 60, InputScript = script, DataDirectory = Path.Combine(_root, "probe") },
             probe, new StringWriter()));

@@ -32,12 +32,13 @@ public sealed record LevelDescription(
     int SnacksPerThrow,
     FigurePlan? Figures,
     IReadOnlyList<SceneryPlan> Scenery,
-    bool Decor)
+    bool Decor,
+    string Room = LevelRooms.Default)
 {
     public const string Extension = ".level.json";
     public const string Folder = "levels";
 
-    public static readonly string[] Keys = ["countdown", "chairs", "sofa", "snacksPerThrow", "figures", "scenery", "decor"];
+    public static readonly string[] Keys = ["countdown", "chairs", "sofa", "snacksPerThrow", "figures", "scenery", "decor", "room"];
     public static readonly string[] SceneryKinds = ["Bookshelf", "TallPlant"];
 
     /// <summary>Reads a description file; every mistake is a <see cref="ContentException"/> naming the file and the key.</summary>
@@ -116,7 +117,11 @@ public sealed record LevelDescription(
         if (o["decor"] is JsonValue dv && dv.TryGetValue(out bool b)) decor = b;
         else if (o["decor"] is not null) throw new ContentException(file, null, "decor", "expected true or false");
 
-        return new LevelDescription(name, file, countdown, chairs, sofa.X, sofa.Z, perThrow, figures, scenery, decor);
+        string room = LevelRooms.Default;
+        if (o["room"] is JsonValue rv && rv.TryGetValue(out string? r) && Array.IndexOf(LevelRooms.Names, r) >= 0) room = r;
+        else if (o["room"] is not null) throw new ContentException(file, null, "room", $"expected one of {string.Join(", ", LevelRooms.Names)}, found {o["room"]!.ToJsonString()}");
+
+        return new LevelDescription(name, file, countdown, chairs, sofa.X, sofa.Z, perThrow, figures, scenery, decor, room);
     }
 
     private static (double X, double Z) Pair(JsonNode? node, string file, string field)

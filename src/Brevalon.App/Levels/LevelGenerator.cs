@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brevalon.Engine;
+using static Brevalon.App.Levels.LevelJson;
 
 namespace Brevalon.App.Levels;
 
@@ -45,8 +46,8 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
         var children = new JsonArray
         {
             Rig(level),
-            Floor(level, chairs[0].Z),
-            Room(level, chairs[0].Z),
+            Floor(level),
+            LevelRooms.Room(level.Room, Span(level)),
             new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i])).ToArray()) },
             new JsonObject
             {
@@ -77,45 +78,30 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
     /// <summary>The finish reveal's root stands this far from the sofa (in front and below), so that the finish camera frames the sofa above the end-screen card.</summary>
     private static readonly (double X, double Y, double Z) RevealShift = (0, -0.5, 2.0);
 
-    private static JsonObject Rig(LevelDescription level) => new()
+    private static JsonObject Rig(LevelDescription level)
     {
-        ["prefab"] = "LevelRig",
-        ["overrides"] = new JsonArray(new JsonObject { ["path"] = "Cameras/FinishCam", ["position"] = Vec(level.SofaX + 2.5, 3.2, level.SofaZ - 6) }),
-    };
-
-    private static (double Lo, double Hi) RoomSpan(LevelDescription level, double firstZ) => (firstZ - 15, level.SofaZ + 8);
-
-    private static JsonObject Floor(LevelDescription level, double firstZ)
-    {
-        var (lo, hi) = RoomSpan(level, firstZ);
-        var xs = level.Chairs.Select(c => c.X).Append(level.SofaX).ToList();
-        double left = xs.Min(), right = xs.Max();
-        // The rug runs under the chairs and the sofa, wide enough for levels whose chairs zig-zag far to the sides.
-        return new JsonObject
-        {
-            ["name"] = "Floor", ["position"] = Vec(0, -0.5, (lo + hi) / 2),
-            ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["size"] = Vec(80, 1, hi - lo) }), new JsonObject { ["type"] = "FailDetector" }),
-            ["children"] = new JsonArray(
-                Mesh("Boards", "Box", Vec(0, 0, 0), Vec(80, 1, hi - lo), "#D9B38C"),
-                Mesh("Rug", "Box", Vec(Math.Round((left + right) / 2, 3), 0.51, 0), Vec(Math.Max(6, Math.Round(right - left + 4.5, 3)), 0.02, hi - lo - 10), "#B56576")),
-        };
+        var overrides = new JsonArray(new JsonObject { ["path"] = "Cameras/FinishCam", ["position"] = Vec(level.SofaX + 2.5, 3.2, level.SofaZ - 6) });
+        foreach (var o in LevelRooms.RigOverrides(level.Room)) overrides.Add(o);
+        return new JsonObject { ["prefab"] = "LevelRig", ["overrides"] = overrides };
     }
 
-    private static JsonObject Room(LevelDescription level, double firstZ)
+    private static RoomSpan Span(LevelDescription level)
     {
-        var (_, hi) = RoomSpan(level, firstZ);
-        double sx = level.SofaX, sz = level.SofaZ;
-        return new JsonObject
+        double firstZ = level.Chairs[0].Z;
+        var xs = level.Chairs.Select(c => c.X).Append(level.SofaX).ToList();
+        return new RoomSpan(firstZ, firstZ - 15, level.SofaZ + 8, xs.Min(), xs.Max(), level.SofaX, level.SofaZ);
+    }
+
+    private static JsonObject Floor(LevelDescription level)
+    {
+        var span = Span(level);
+        var floor = new JsonObject
         {
-            ["name"] = "Room",
-            ["children"] = new JsonArray(
-                Mesh("WallL", "Box", Vec(14, 2.5, (firstZ + hi) / 2), Vec(0.4, 5, hi - firstZ + 20), "#E8D5B7"),
-                Mesh("WallR", "Box", Vec(-14, 2.5, (firstZ + hi) / 2), Vec(0.4, 5, hi - firstZ + 20), "#E8D5B7"),
-                Mesh("WallBack", "Box", Vec(0, 2.5, hi + 1), Vec(28, 5, 0.4), "#E8D5B7"),
-                Mesh("Table", "Box", Vec(sx - 3.2, 0.4, sz), Vec(1.2, 0.8, 1.2), "#8A5A3B"),
-                Mesh("Lamp", "Cylinder", Vec(sx + 3.2, 0.9, sz - 0.3), Vec(0.25, 0.9, 0.25), "#6D597A"),
-                Mesh("Shade", "Cylinder", Vec(sx + 3.2, 1.9, sz - 0.3), Vec(0.7, 0.25, 0.7), "#FFE8A3")),
+            ["name"] = "Floor", ["position"] = Vec(0, -0.5, (span.Lo + span.Hi) / 2),
+            ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["size"] = Vec(80, 1, span.Length) }), new JsonObject { ["type"] = "FailDetector" }),
         };
+        floor["children"] = LevelRooms.Floor(level.Room, span);
+        return floor;
     }
 
     private static JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt)
@@ -208,18 +194,12 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
         {
             ["name"] = "Decor",
             ["children"] = new JsonArray(
-                new JsonObject { ["prefab"] = "CeilingFan", ["name"] = "Fan", ["position"] = Vec(mid.X - 3, 6.5, mid.Z + 5) },
+                LevelRooms.Turning(level.Room, mid.X, mid.Z),
                 new JsonObject { ["prefab"] = "SnackSign", ["name"] = "Sign", ["position"] = Vec(level.SofaX + 5.5, 0, level.SofaZ - 2) }),
         };
     }
 
     // ----- small builders -----
-
-    private static JsonArray Vec(double x, double y, double z) => new(x, y, z);
-
-    private static JsonArray Vec(Vector3d v) => new(v.X, v.Y, v.Z);
-
-    private static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
 
     private static JsonObject Ref(string path, string? component = null)
     {
@@ -227,10 +207,4 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
         if (component is not null) r["component"] = component;
         return r;
     }
-
-    private static JsonObject Mesh(string name, string primitive, JsonArray position, JsonArray scale, string color) => new()
-    {
-        ["name"] = name, ["position"] = position, ["scale"] = scale,
-        ["components"] = new JsonArray(Component("MeshRenderer", new JsonObject { ["primitive"] = primitive, ["color"] = color })),
-    };
 }

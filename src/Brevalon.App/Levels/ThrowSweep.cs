@@ -124,6 +124,8 @@ public sealed class ThrowSweep(string contentRoot)
         public Run(string contentRoot, string level)
         {
             _session = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = LogLevel.Error });
+            // A player who has been through the tutorial: its closing text would stop the flight being timed.
+            _session.Store.SetString("UserInfo", "{\"UserName\":\"You\",\"TutorialSeen\":true}");
             _session.Scenes.LoadScene(level);
             Host.Input = Input;
             World.AddModule(new LevelAutoStart()).StartSoon();

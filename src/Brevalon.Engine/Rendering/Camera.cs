@@ -18,6 +18,10 @@ public sealed class Camera : Behaviour
     public float farClip = 1000f;
     public Color backgroundColor = new(0.62f, 0.78f, 0.92f, 1f);
 
+    /// <summary>How thick the fog is (0: none); lit surfaces fade into <see cref="backgroundColor"/> with distance.</summary>
+    [AuthoredRange(0, 1)]
+    public float fogDensity = 0.012f;
+
     /// <summary>The current world's main camera (see <see cref="RenderRegistry.MainCamera"/>), or null.</summary>
     public static Camera? Main => World.Current?.GetModule<RenderRegistry>()?.MainCamera;
 

@@ -25,6 +25,14 @@ public class GameEventSound : AudioSource
     /// <summary>The music's level while this one-shot plays (1: the music is left alone).</summary>
     public float duckMusic = 1f;
 
+    /// <summary>
+    /// Seconds in which the event sounds once: an event raised again within them (the sofa reports its seat
+    /// twice, a frame apart) does not stack a second copy on the first.
+    /// </summary>
+    public float minInterval = 0.1f;
+
+    private double lastPlayed = double.NegativeInfinity;
+
     private readonly CompositeDisposable disposable = new();
     private bool registered;
 
@@ -76,6 +84,9 @@ public class GameEventSound : AudioSource
     private void Sound(float volumeScale)
     {
         if (!IsActiveAndEnabled) return;
+        double now = World.Time.RealTimeSinceStart;
+        if (now - lastPlayed < minInterval) return;
+        lastPlayed = now;
         if (delay > 0f) StartRoutine(Later(volumeScale));
         else Fire(volumeScale);
     }

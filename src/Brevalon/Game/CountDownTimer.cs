@@ -47,6 +47,18 @@ public class CountDownTimer : Behaviour
 
     public void StartTimer() => StartCountDown = true;
 
+    /// <summary>Puts a running countdown back to the full time, quietly (a tutorial holds it while the player reads).</summary>
+    public void Refill()
+    {
+        if (!startCountDown) return;
+        currentTime = totalTime;
+        if (fillImage.IsAlive())
+        {
+            fillImage!.Color = initialColor;
+            fillImage.FillAmount = 1f;
+        }
+    }
+
     protected override void Start()
     {
         if (fillImage.IsAlive()) initialColor = fillImage!.Color;

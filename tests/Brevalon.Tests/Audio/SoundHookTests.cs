@@ -99,6 +99,8 @@ public sealed class SoundHookTests : GameplayTest
         Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnFail());
         Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnSuccess());
         Host.Step();
+        Brevalon.Framework.Foundation.KorMessageBus.Publish(new Brevalon.Framework.Foundation.KhcLevelEvents.OnFail()); // a frame later: not a second miss
+        Host.Step();
         Assert.Equal([GameSounds.Miss], starts.All.Select(s => s.Clip.Name));
         Host.StepSeconds(0.6);
         Assert.Equal([GameSounds.Miss, GameSounds.NapSnore], starts.All.Select(s => s.Clip.Name));
