@@ -69,6 +69,13 @@ public static class AppCommandLine
 
         var prefs = new Command("prefs", "Print every stored preference as one JSON object.");
         prefs.SetAction(parse => ContentCommands.PrintPreferences(DataDir(parse), stdout, stderr));
+        var prefKey = new Argument<string>("key") { Description = "The preference's name." };
+        var prefValue = new Argument<string>("value") { Description = "Its value: an integer, a float, or else text." };
+        var prefsSet = new Command("set", "Store one preference (an integer, a float, or text); refused while a game runs on the data folder.");
+        prefsSet.Arguments.Add(prefKey);
+        prefsSet.Arguments.Add(prefValue);
+        prefsSet.SetAction(parse => ContentCommands.SetPreference(DataDir(parse), parse.GetValue(prefKey)!, parse.GetValue(prefValue)!, stdout, stderr));
+        prefs.Subcommands.Add(prefsSet);
         root.Subcommands.Add(prefs);
 
         var soundsFolder = new Argument<string>("folder") { Description = "Where to write the WAV files." };

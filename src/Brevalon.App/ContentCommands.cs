@@ -76,6 +76,67 @@ public static class ContentCommands
         return ExitCodes.Ok;
     }
 
+    /// <summary>
+    /// Stores one preference: <paramref name="value"/> as an integer when it reads as one, else as a float
+    /// when it reads as one, else as text (a setting such as <c>AvatarsFromWeb 1</c> or <c>MusicVolume 0.4</c>).
+    /// Refused while a game runs on the folder, since that game would write its own values over it.
+    /// </summary>
+    public static int SetPreference(string dataDir, string key, string value, TextWriter stdout, TextWriter stderr)
+    {
+        if (string.IsNullOrWhiteSpace(key) || key.Any(char.IsControl))
+        {
+            stderr.WriteLine("A preference key is a name without control characters, not empty.");
+            return ExitCodes.Usage;
+        }
+        if (PathChecks.WritableDataFolder(dataDir) is { } problem)
+        {
+            stderr.WriteLine(problem);
+            return ExitCodes.Usage;
+        }
+        try
+        {
+            using var held = DataFolderLock.Acquire(dataDir);
+            var sink = new WriterLogSink(stderr, LogLevel.Warning);
+            Log.AddSink(sink);
+            try
+            {
+                using var store = new SqlitePreferencesStore(dataDir);
+                string kind;
+                if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i))
+                {
+                    store.SetInt(key, i);
+                    kind = "integer";
+                }
+                else if (float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
+                {
+                    store.SetFloat(key, f);
+                    kind = "float";
+                }
+                else
+                {
+                    store.SetString(key, value);
+                    kind = "text";
+                }
+                if (store.PendingWriteCount > 0)
+                {
+                    stderr.WriteLine($"'{key}' could not be stored in {store.DatabasePath}.");
+                    return ExitCodes.Failed;
+                }
+                stdout.WriteLine($"{key} = {value} ({kind})");
+                return ExitCodes.Ok;
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+            }
+        }
+        catch (Exception e) when (e is DataFolderInUseException or IOException)
+        {
+            stderr.WriteLine(e.Message);
+            return ExitCodes.Usage;
+        }
+    }
+
     internal static string? ResolveContent(string? option, TextWriter stderr)
     {
         if (option is not null)

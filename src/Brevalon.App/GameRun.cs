@@ -90,7 +90,36 @@ public static class GameRun
             return ExitCodes.Usage;
         }
 
-        InputRecorder? recorder = null;
+        // The recorded input is streamed to its file as the run goes, so a long run holds none of it in memory.
+        StreamWriter? recordFile = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                if (Path.GetDirectoryName(Path.GetFullPath(recordPath)) is { } recordFolder) Directory.CreateDirectory(recordFolder);
+                recordFile = new StreamWriter(recordPath, append: false, new System.Text.UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                session.Dispose();
+                stderr.WriteLine($"Could not write the recorded input to {options.Record}: {e.Message}");
+                return ExitCodes.Failed;
+            }
+        }
+
+        try
+        {
+            return Play(options, session, script, recordFile, stdout, stderr, prepare);
+        }
+        finally
+        {
+            recordFile?.Dispose();
+        }
+    }
+
+    private static int Play(GameRunOptions options, GameSession session, ScriptedInputSource? script, StreamWriter? recordFile, TextWriter stdout, TextWriter stderr, Action<World>? prepare)
+    {
+        var contentRoot = session.Scenes.ContentRoot;
         LevelOutcomeWatcher? outcomes = null;
         WavFileOutput? audioOut = null;
         try
@@ -118,7 +147,7 @@ public static class GameRun
             world.DebugDrawing.Enabled = options.Gizmos;
             if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
             else if (script is not null) host.Input = script;
-            if (options.Record is not null && host.Input is { } source) host.Input = recorder = new InputRecorder(source);
+            if (recordFile is not null && host.Input is { } source) host.Input = new InputRecorder(source, recordFile);
 
             Scene first;
             try
@@ -213,12 +242,11 @@ public static class GameRun
             stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
                 options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }
-        if (recorder is not null)
+        if (recordFile is not null)
         {
             try
             {
-                if (Path.GetDirectoryName(Path.GetFullPath(options.Record!)) is { } recordFolder) Directory.CreateDirectory(recordFolder);
-                File.WriteAllText(options.Record!, recorder.Script);
+                recordFile.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -24,8 +24,18 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Heading error, in degrees, small enough to let go.</summary>
     private const float ReleaseError = 0.3f;
 
-    private readonly StringWriter _recording = new(CultureInfo.InvariantCulture);
-    private readonly InputScriptWriter _script;
+    private readonly StringWriter? _recording;
+    private readonly InputScriptWriter? _script;
+
+    // Found again only when the hierarchy changes (a level load), not every frame.
+    private readonly List<IChairController> _seats = new();
+    private long _version = -1;
+    private PlayerControl? _player;
+    private Joystick? _pad;
+    private Transform? _seatedIn;
+    private ChairController? _seatedChair;
+    private CountDownTimer? _timer;
+    private KorTutorialController? _tutorial;
     private Phase _phase;
     private double _phaseSince;
     private ChairController? _chair;
@@ -40,10 +50,15 @@ public sealed class Autoplayer : IInputSource
     private float _reaction = ReactionSeconds;
     private float _headingError;
 
-    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim, AimNoise? noise = null)
+    /// <param name="mode">How each chair is played.</param>
+    /// <param name="noise">With noise, each throw aims off by a drawn error and each chair waits a drawn reaction time.</param>
+    /// <param name="record">Whether to keep what it plays as <see cref="Recording"/> (a replay of a level); a long run leaves it off.</param>
+    public Autoplayer(AutoplayMode mode = AutoplayMode.Aim, AimNoise? noise = null, bool record = false)
     {
         Mode = mode;
         Noise = noise;
+        if (!record) return;
+        _recording = new StringWriter(CultureInfo.InvariantCulture);
         _script = new InputScriptWriter(_recording);
     }
 
@@ -70,16 +85,17 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Let-goes made because the countdown was about to end, or (at the limits) because the chair stopped turning.</summary>
     public int ForcedReleases { get; private set; }
 
-    /// <summary>Every pointer event played so far, one a line, readable by <see cref="ScriptedInputSource.Parse"/>.</summary>
-    public string Recording => _recording.ToString();
+    /// <summary>Every pointer event played so far, one a line, readable by <see cref="ScriptedInputSource.Parse"/>; empty unless made to record.</summary>
+    public string Recording => _recording?.ToString() ?? string.Empty;
 
     public void Poll(World world)
     {
         var input = world.Input;
         double now = world.Time.RealTimeSinceStart;
+        Refresh(world);
         if (AnswerTutorial(world, now)) return;
-        var player = world.FindFirst<PlayerControl>();
-        var chair = player is null ? null : SeatedChair(world, player);
+        var player = _player;
+        var chair = player is null ? null : SeatedChair(player);
         if (chair is null || chair != _chair)
         {
             if (input.PointerHeld) Up(world);
@@ -119,7 +135,7 @@ public sealed class Autoplayer : IInputSource
             return true;
         }
         // An open overlay is an active one; there is at most one in a level.
-        var ok = world.FindFirst<KorTutorialController>()?.OkButton;
+        var ok = _tutorial is { IsAlive: true } t && t.SceneObject.ActiveInHierarchy ? t.OkButton : null;
         if (ok is null || !ok.IsAlive() || !ok.IsInteractable() || ok.GetComponent<RectTransform>() is null || Mode == AutoplayMode.NeverTouch)
         {
             _okSeenAt = -1;
@@ -141,7 +157,7 @@ public sealed class Autoplayer : IInputSource
         bool letGo;
         if (Mode == AutoplayMode.Aim)
         {
-            var target = NextSeat(world, chair);
+            var target = NextSeat(_seats, chair);
             if (target is null)
             {
                 deflection = 0f;
@@ -172,7 +188,7 @@ public sealed class Autoplayer : IInputSource
         _lastHeading = heading;
         // Let go in good time before the countdown would do it anyway.
         bool aimed = letGo && Mode == AutoplayMode.Aim;
-        var timer = chair.GetComponentInChildren<CountDownTimer>();
+        var timer = _timer;
         if (timer is not null && timer.StartCountDown && timer.CurrentTime < 0.25f) letGo = true;
         if (letGo)
         {
@@ -192,24 +208,49 @@ public sealed class Autoplayer : IInputSource
         _phaseSince = now;
     }
 
+    /// <summary>What the autoplayer looks at, found again when the hierarchy has changed since the last poll.</summary>
+    private void Refresh(World world)
+    {
+        long version = world.HierarchyVersion;
+        if (version == _version) return;
+        _version = version;
+        _player = world.FindFirst<PlayerControl>();
+        _pad = world.FindFirst<Joystick>();
+        _tutorial = world.FindFirst<KorTutorialController>(includeInactive: true);
+        _seats.Clear();
+        world.FindAll(_seats, includeInactive: true);
+        _seatedIn = null;
+        _seatedChair = null;
+        _timer = null;
+    }
+
     /// <summary>The chair the character sits in, once it has become current and can still launch.</summary>
-    private static ChairController? SeatedChair(World world, PlayerControl player)
+    private ChairController? SeatedChair(PlayerControl player)
     {
         if (player.CurrentPlayerStats != PublicHardCodeds.PlayerStatus.Sitting || player.Transform.Parent is null) return null;
-        var chair = player.Transform.Parent.SceneObject.GetComponentInParent<ChairController>();
-        if (chair is null || !chair.IsCurrentChair || !chair.CanShoot) return null;
-        var timer = chair.GetComponentInChildren<CountDownTimer>();
-        return timer is null || timer.StartCountDown ? chair : null;
+        if (!ReferenceEquals(player.Transform.Parent, _seatedIn))
+        {
+            _seatedIn = player.Transform.Parent;
+            _seatedChair = _seatedIn.SceneObject.GetComponentInParent<ChairController>();
+            _timer = _seatedChair?.GetComponentInChildren<CountDownTimer>();
+        }
+        var chair = _seatedChair;
+        if (chair is null || !chair.IsAlive || !chair.IsCurrentChair || !chair.CanShoot) return null;
+        return _timer is null || _timer.StartCountDown ? chair : null;
     }
 
     /// <summary>The nearest seat ahead (+Z) of <paramref name="chair"/> that has not been used yet.</summary>
-    public static IChairController? NextSeat(World world, ChairController chair)
+    public static IChairController? NextSeat(World world, ChairController chair) => NextSeat(world.FindAll<IChairController>(), chair);
+
+    private static IChairController? NextSeat(IReadOnlyList<IChairController> seats, ChairController chair)
     {
         float z = chair.Transform.Position.Z;
         IChairController? best = null;
         float bestZ = float.PositiveInfinity;
-        foreach (var seat in world.FindAll<IChairController>())
+        foreach (var seat in seats)
         {
+            // The seats of the level as they are now: a seat hidden since it was found is not one.
+            if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) continue;
             if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
             if (seat is ChairController c && !c.CanShoot) continue;
             float sz = seat.ChairTransform.Position.Z;
@@ -240,10 +281,10 @@ public sealed class Autoplayer : IInputSource
 
     private static Vector2 PressPoint(World world) => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.28f);
 
-    private static float PadRadius(World world)
+    private float PadRadius(World world)
     {
-        var pad = world.FindFirst<Joystick>();
-        if (pad?.background is { } ring)
+        var pad = _pad;
+        if (pad.IsAlive() && pad!.background is { } ring)
         {
             float r = ring.ScreenRect.Width * 0.5f;
             if (r > 1f) return r;
@@ -256,19 +297,19 @@ public sealed class Autoplayer : IInputSource
     private void Down(World world, Vector2 p)
     {
         world.Input.PointerDown(p);
-        _script.Down(world.Time.RealTimeSinceStart, p, world.Screen);
+        _script?.Down(world.Time.RealTimeSinceStart, p, world.Screen);
     }
 
     private void Move(World world, Vector2 p)
     {
         if (Vector2.DistanceSquared(world.Input.PointerPosition, p) < 0.01f) return;
         world.Input.PointerMove(p);
-        _script.Move(world.Time.RealTimeSinceStart, p, world.Screen);
+        _script?.Move(world.Time.RealTimeSinceStart, p, world.Screen);
     }
 
     private void Up(World world)
     {
         world.Input.PointerUp();
-        _script.Up(world.Time.RealTimeSinceStart);
+        _script?.Up(world.Time.RealTimeSinceStart);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brevalon.Engine;
 
@@ -14,20 +13,18 @@ namespace Brevalon.Autoplay;
 public sealed class InputRecorder : IInputSource
 {
     private readonly IInputSource _inner;
-    private readonly StringWriter _text = new(CultureInfo.InvariantCulture);
     private readonly InputScriptWriter _script;
     private bool _held;
     private Vector2 _at;
 
-    public InputRecorder(IInputSource inner)
+    /// <param name="inner">The input being recorded.</param>
+    /// <param name="output">Where the script goes, a line per event as it happens (a file: nothing of a long run is held in memory).</param>
+    public InputRecorder(IInputSource inner, TextWriter output)
     {
         _inner = inner ?? throw new ArgumentNullException(nameof(inner));
-        _script = new InputScriptWriter(_text);
+        _script = new InputScriptWriter(output ?? throw new ArgumentNullException(nameof(output)));
         _script.Comment(InputScriptWriter.RecordedHeader);
     }
-
-    /// <summary>The input so far, one event a line.</summary>
-    public string Script => _text.ToString();
 
     public void Poll(World world)
     {

@@ -36,7 +36,7 @@ public sealed class LevelRunner
         var world = session.World;
         var host = session.Host;
         session.Scenes.LoadScene(level);
-        var autoplayer = new Autoplayer(mode, noise);
+        var autoplayer = new Autoplayer(mode, noise, record: true);
         host.Input = script ?? (IInputSource)autoplayer;
 
         string? stuck = null;

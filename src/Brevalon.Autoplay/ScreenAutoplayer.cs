@@ -21,8 +21,12 @@ public sealed class ScreenAutoplayer : WorldModule
 
     private readonly ScriptedInputSource _input;
     private readonly Random _random;
+    // The screens and their authored buttons, found again only when the hierarchy changes (a level load),
+    // not every frame: a walk of the whole tree twice a frame cost more than the game's own frame.
     private readonly List<KhcStartLevelViewBase> _starts = new();
     private readonly List<KhcEndLevelViewBase> _ends = new();
+    private readonly Dictionary<Component, (Button? Preferred, Button? Other)> _buttons = new();
+    private long _version = -1;
     private double _busyUntil;
     private Component? _target;
     private double _actAt = -1;
@@ -64,13 +68,31 @@ public sealed class ScreenAutoplayer : WorldModule
     private Component? FindTarget(out Vector2 where)
     {
         where = default;
-        _starts.Clear();
-        World.FindAll(_starts);
+        long version = World.HierarchyVersion;
+        if (version != _version)
+        {
+            _version = version;
+            _starts.Clear();
+            World.FindAll(_starts, includeInactive: true);
+            _ends.Clear();
+            World.FindAll(_ends, includeInactive: true);
+            _buttons.Clear();
+            foreach (var start in _starts)
+            {
+                if (start is KhcStartLevelButtonView) _buttons[start] = (AuthoredButton(start, "button"), null);
+            }
+            foreach (var end in _ends)
+            {
+                _buttons[end] = end is KhcFailLevelView
+                    ? (AuthoredButton(end, "restartButton"), AuthoredButton(end, "nextButton"))
+                    : (AuthoredButton(end, "nextButton"), AuthoredButton(end, "restartButton"));
+            }
+        }
         foreach (var start in _starts)
         {
-            if (start is KhcStartLevelView { IsInvokedStartLevel: true }) continue;
+            if (!start.IsAlive || start is KhcStartLevelView { IsInvokedStartLevel: true }) continue;
             if (!Shown(start)) continue;
-            if (start is KhcStartLevelButtonView && AuthoredButton(start, "button") is { } b && Tappable(b))
+            if (start is KhcStartLevelButtonView && _buttons[start].Preferred is { } b && b.IsAlive() && Tappable(b))
             {
                 where = Centre(b);
                 return b;
@@ -81,14 +103,11 @@ public sealed class ScreenAutoplayer : WorldModule
                 return start;
             }
         }
-        _ends.Clear();
-        World.FindAll(_ends);
         foreach (var end in _ends)
         {
-            if (!Shown(end)) continue;
-            var preferred = end is KhcFailLevelView ? "restartButton" : "nextButton";
-            var other = end is KhcFailLevelView ? "nextButton" : "restartButton";
-            var button = AuthoredButton(end, preferred) ?? AuthoredButton(end, other);
+            if (!end.IsAlive || !Shown(end)) continue;
+            var (preferred, other) = _buttons[end];
+            var button = preferred.IsAlive() ? preferred : other.IsAlive() ? other : null;
             if (button is not null && Tappable(button))
             {
                 where = Centre(button);

@@ -23,6 +23,27 @@ public sealed class ContentCommandsTests : IDisposable
     }
 
     [Fact]
+    public void Prefs_set_stores_integers_floats_and_text_that_prefs_then_prints_and_refuses_while_a_game_holds_the_folder()
+    {
+        Assert.Equal(0, Run("prefs", "set", "AvatarsFromWeb", "1", "--data-dir", DataDir));
+        Assert.Equal(0, Run("prefs", "set", "MusicVolume", "0.25", "--data-dir", DataDir));
+        Assert.Equal(0, Run("prefs", "set", "ProfileAvatar", "avatars/avatar3.png", "--data-dir", DataDir));
+        Assert.Equal(0, Run("prefs", "set", "AvatarsFromWeb", "0", "--data-dir", DataDir));
+        Assert.Equal("AvatarsFromWeb = 1 (integer)", _out.ToString().Split('\n')[0].Trim());
+        _out.GetStringBuilder().Clear();
+
+        Assert.Equal(0, Run("prefs", "--data-dir", DataDir));
+        Assert.Equal("{\"AvatarsFromWeb\":0,\"MusicVolume\":0.25,\"ProfileAvatar\":\"avatars/avatar3.png\"}", _out.ToString().Trim());
+
+        using (DataFolderLock.Acquire(DataDir))
+        {
+            Assert.Equal(ExitCodes.Usage, Run("prefs", "set", "AvatarsFromWeb", "1", "--data-dir", DataDir));
+        }
+        Assert.Contains("is in use by another game", _err.ToString());
+        Assert.Equal(ExitCodes.Usage, Run("prefs", "set", "", "1", "--data-dir", DataDir));
+    }
+
+    [Fact]
     public void HeadlessLoadsBuildIndexZeroAndRunsTheFramesWithTheStoreOpen()
     {
         WriteContent("{ \"objects\": [ { \"name\": \"Only\" } ] }");

@@ -20,6 +20,27 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("{\"LevelInfo\":\"{\\\"CurrentLevelIndex\\\":0,\\\"FakeLevelIndex\\\":0}\",\"UserInfo\":\"{\\\"UserName\\\":\\\"You\\\"}\"}", _out.ToString().Trim());
     }
 
+    [Fact]
+    public void A_tap_on_the_start_screens_profile_chip_picks_another_avatar_that_the_next_run_shows_and_does_not_start_the_level()
+    {
+        var script = Path.Combine(Path.GetDirectoryName(_data)!, "tap-chip.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        // The chip sits under the level banner, top left: window pixels of the 540x960 layout.
+        File.WriteAllText(script, "0.8 down 110 110\n0.85 up\n");
+
+        Assert.Equal(0, AppCommandLine.Run(["--headless", "--input-script", script, "--frames", "120", "--data-dir", _data], _out, _err));
+        Assert.Equal("", _out.ToString());
+        Assert.Equal(0, AppCommandLine.Run(["prefs", "--data-dir", _data], _out, _err));
+        var prefs = System.Text.Json.JsonDocument.Parse(_out.ToString()).RootElement;
+        var chosen = prefs.GetProperty("ProfileAvatar").GetString();
+
+        Assert.StartsWith("avatars/avatar", chosen);
+        Assert.NotEqual("avatars/avatar1.png", chosen);
+        // The press was the chip's: the level never started, so the publisher heard no game start.
+        var publisher = Path.Combine(_data, "publisher.jsonl");
+        Assert.DoesNotContain("gameStarted", File.Exists(publisher) ? File.ReadAllText(publisher) : "");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path.GetDirectoryName(_data)!, recursive: true); }

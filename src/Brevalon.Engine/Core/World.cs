@@ -34,6 +34,8 @@ public sealed class World
     private readonly List<Component> _gizmoList = new();
     private Component[] _phaseBuffer = new Component[64];
     private bool _orderDirty = true;
+    private long _hierarchyVersion;
+    private long _activationVersion;
 
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBuffer = new();
@@ -270,12 +272,16 @@ public sealed class World
     }
 
     /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
+    /// <remarks>Allocates nothing beyond the list's own growth (no iterator over the scenes), so a per-frame search stays free.</remarks>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesInOrder())
-        {
-            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
-        }
+        FindAllIn(PersistentScene, results, includeInactive);
+        for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], results, includeInactive);
+    }
+
+    private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>First live, active object with this name in hierarchy order.</summary>
@@ -483,8 +489,12 @@ public sealed class World
         SafeCall(c, LifecyclePhase.OnDisable);
     }
 
+    /// <summary>A number that changes whenever an object was activated or deactivated or a behaviour enabled or disabled.</summary>
+    public long ActivationVersion => _activationVersion;
+
     internal void OnObjectActivationChanged(SceneObject obj, bool active)
     {
+        _activationVersion++;
         var list = obj.ComponentList;
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
@@ -505,6 +515,7 @@ public sealed class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
+        _activationVersion++;
         if (!b.Awoken || b.LifecyclePending || !b.SceneObject.ActiveInHierarchy || !b.IsAlive) return;
         if (b.Enabled)
         {
@@ -748,9 +759,23 @@ public sealed class World
         debug.EndPhase();
     }
 
+    /// <summary>
+    /// A number that changes whenever objects or components were added, removed or moved in the hierarchy
+    /// since it was last read: what a component caches from a search of the world is current while it holds.
+    /// </summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            if (_orderDirty) RebuildOrder();
+            return _hierarchyVersion;
+        }
+    }
+
     private void RebuildOrder()
     {
         _orderDirty = false;
+        _hierarchyVersion++;
         _allOrdered.Clear();
         _fixedList.Clear();
         _updateList.Clear();

@@ -18,12 +18,19 @@ public sealed class ScriptedInputSource : IInputSource
     private int _next;
     private bool _sorted = true;
 
+    /// <summary>Events held: those not delivered yet, and delivered ones until a long run drops them.</summary>
     public int Count => _events.Count;
 
     /// <summary>True once every event has been delivered.</summary>
     public bool Finished => _next >= _events.Count;
 
+    /// <summary>
+    /// The events held, in time order once played. A script fed while it plays (the autoplayer's taps over
+    /// a long run) forgets delivered events once they are most of the list, so it does not grow for ever.
+    /// </summary>
     public IReadOnlyList<ScriptedInputEvent> Events => _events;
+
+    private const int ForgetAfter = 256;
 
     public ScriptedInputSource Down(double seconds, float x, float y) => Add(new(seconds, ScriptedInputKind.Down, new Vector2(x, y), Engine.Key.None, false));
 
@@ -73,6 +80,11 @@ public sealed class ScriptedInputSource : IInputSource
                     _keysToRelease.Add(e.Key);
                     break;
             }
+        }
+        if (_next >= ForgetAfter && _next * 2 >= _events.Count)
+        {
+            _events.RemoveRange(0, _next);
+            _next = 0;
         }
     }
 

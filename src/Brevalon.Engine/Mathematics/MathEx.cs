@@ -145,10 +145,7 @@ public static class MathEx
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         if (!(deltaTime > 0f)) return current;
-        smoothTime = MathF.Max(1e-4f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampFactors(ref smoothTime, deltaTime, out float omega);
         float change = current - target;
         float maxChange = maxSpeed * smoothTime;
         if (!float.IsNaN(maxChange) && !float.IsInfinity(maxChange)) change = Math.Clamp(change, -maxChange, maxChange);
@@ -173,10 +170,7 @@ public static class MathEx
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         if (!(deltaTime > 0f)) return current;
-        smoothTime = MathF.Max(1e-4f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float exp = DampFactors(ref smoothTime, deltaTime, out float omega);
         var change = current - target;
         float maxChange = maxSpeed * smoothTime;
         float lenSq = change.LengthSquared();
@@ -192,5 +186,15 @@ public static class MathEx
             velocity = Vector3.Zero;
         }
         return result;
+    }
+
+    // The spring's rate w = 2 / smooth time and e^(-w·dt) by its rational approximation; the smooth time is
+    // held to 1e-4 s at the least.
+    private static float DampFactors(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 }

@@ -23,7 +23,6 @@ public sealed class UiModule : WorldModule
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<Graphic> _graphics = new();
     private readonly PointerEventData _data = new();
     private readonly Func<Vector2, bool> _overUi;
 
@@ -38,15 +37,33 @@ public sealed class UiModule : WorldModule
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    // Each canvas's elements in drawing order, collected again only when the hierarchy, an activation or the
+    // set of canvases changed: the pointer is tested every frame, and walking every canvas's tree each time
+    // was most of an end screen's frame. What can change without those (clip rects, raycast flags) is
+    // checked when the lists are used.
+    private readonly Dictionary<Canvas, List<Graphic>> _byCanvas = new();
+    private readonly Stack<List<Graphic>> _spareLists = new();
+    private long _hierarchySeen = -1;
+    private long _activationSeen = -1;
+    private bool _canvasesChanged = true;
 
-    internal void Remove(Canvas c) => _canvases.Remove(c);
+    internal void Add(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        _canvasesChanged = true;
+    }
+
+    internal void Remove(Canvas c)
+    {
+        if (_canvases.Remove(c)) _canvasesChanged = true;
+    }
 
     protected internal override void OnAttached() => World.Input.PointerOverUiQuery = _overUi;
 
     protected internal override void OnComponentDestroyed(Component component)
     {
-        if (component is Canvas c) _canvases.Remove(c);
+        if (component is Canvas c) Remove(c);
     }
 
     /// <summary>The topmost element that catches the pointer at <paramref name="screen"/>, or null.</summary>
@@ -55,20 +72,18 @@ public sealed class UiModule : WorldModule
         SortCanvases();
         for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
-            _graphics.Clear();
-            CollectGraphics(_sorted[ci], _graphics);
-            for (int i = _graphics.Count - 1; i >= 0; i--)
+            var graphics = GraphicsOf(_sorted[ci]);
+            for (int i = graphics.Count - 1; i >= 0; i--)
             {
-                var g = _graphics[i];
-                if (!g.raycastTarget) continue;
-                if (!UiGroup.EffectiveBlocksRaycasts(g.SceneObject)) continue;
+                var g = graphics[i];
+                if (!g.raycastTarget || !g.IsActiveAndEnabled) continue;
                 if (!g.HitTest(screen)) continue;
+                if (!UiGroup.EffectiveBlocksRaycasts(g.SceneObject)) continue;
+                if (ClippedAway(g)) continue;
                 if (!RectMask.Passes(g.SceneObject, screen, g.RectTransform.Canvas?.ScaleFactor ?? 1f)) continue;
-                _graphics.Clear();
                 return g;
             }
         }
-        _graphics.Clear();
         return null;
     }
 
@@ -80,7 +95,38 @@ public sealed class UiModule : WorldModule
     {
         results.Clear();
         SortCanvases();
-        foreach (var c in _sorted) CollectGraphics(c, results);
+        foreach (var c in _sorted)
+        {
+            foreach (var g in GraphicsOf(c))
+            {
+                if (g.IsActiveAndEnabled && !ClippedAway(g)) results.Add(g);
+            }
+        }
+    }
+
+    /// <summary>The live, enabled elements of <paramref name="canvas"/> in drawing order, clipping not yet applied.</summary>
+    private List<Graphic> GraphicsOf(Canvas canvas)
+    {
+        long hierarchy = World.HierarchyVersion, activation = World.ActivationVersion;
+        if (hierarchy != _hierarchySeen || activation != _activationSeen || _canvasesChanged)
+        {
+            _hierarchySeen = hierarchy;
+            _activationSeen = activation;
+            _canvasesChanged = false;
+            foreach (var list in _byCanvas.Values)
+            {
+                list.Clear();
+                _spareLists.Push(list);
+            }
+            _byCanvas.Clear();
+        }
+        if (!_byCanvas.TryGetValue(canvas, out var graphics))
+        {
+            graphics = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Graphic>();
+            Collect(canvas.Transform, canvas, graphics);
+            _byCanvas[canvas] = graphics;
+        }
+        return graphics;
     }
 
     /// <summary>Canvases in drawing order (back to front).</summary>
@@ -116,8 +162,6 @@ public sealed class UiModule : WorldModule
         return c != 0 ? c : a.EnableStamp.CompareTo(b.EnableStamp);
     }
 
-    private static void CollectGraphics(Canvas canvas, List<Graphic> into) => Collect(canvas.Transform, canvas, into);
-
     private static void Collect(Transform t, Canvas root, List<Graphic> into)
     {
         var o = t.SceneObject;
@@ -131,7 +175,7 @@ public sealed class UiModule : WorldModule
         }
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled && !ClippedAway(g)) into.Add(g);
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root, into);

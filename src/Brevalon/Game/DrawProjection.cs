@@ -13,6 +13,10 @@ namespace Brevalon.Game;
 /// <remarks>
 /// The prediction assumes <see cref="shootSpeed"/>, not the chair's power; the line tells the truth when the
 /// two agree. Per frame it allocates nothing: the point list and the query buffer are reused.
+/// A sample whose sphere cannot reach the bounds of any seat's collider is not queried (the query could only
+/// have found something other than a seat, which the line passes by), and once the path falls below the reach
+/// of the lowest seat no later sample can land, so sampling stops as soon as the drawn points are there: the
+/// line, its colour and the marked seat are those of querying every sample.
 /// </remarks>
 public class DrawProjection : Behaviour
 {
@@ -58,6 +62,16 @@ public class DrawProjection : Behaviour
 
     private readonly List<Vector3> _points = new();
     private readonly Collider[] _hits = new Collider[16];
+
+    // The colliders of seat objects (found again when the hierarchy changes) and their reach this frame:
+    // bounds grown by the query radius and a margin for the physics pose's rounding.
+    private const float ReachMargin = 0.05f;
+    private readonly List<Collider> _seatColliders = new();
+    private readonly List<IChairController> _seatSearch = new();
+    private readonly List<Collider> _colliderSearch = new();
+    private Bounds[] _reach = new Bounds[16];
+    private int _reachCount;
+    private long _seatsVersion = -1;
 
     static DrawProjection() => ProcessState.RegisterReset(() => { OnsetHitPoint = null; OnResetHitPoint = null; });
 
@@ -107,11 +121,19 @@ public class DrawProjection : Behaviour
         bool landed = false;
         if (sampling)
         {
+            float lowest = MeasureReach();
             for (float t = 0f; t < numPoints; t += timeBetweenPoints)
             {
                 float gy = Physics.Gravity.Y;
                 var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
                 _points.Add(point);
+                if (gy < 0f && point.Y < lowest && v.Y + gy * t <= 0f)
+                {
+                    // Below every seat's reach and falling: nothing later lands; only the drawn points are still wanted.
+                    if (_points.Count >= numPoints) break;
+                    continue;
+                }
+                if (!WithinReach(point)) continue;
                 int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers);
                 if (n == 0) continue;
                 var seat = _hits[0].SceneObject.GetComponent<IChairController>();
@@ -138,6 +160,52 @@ public class DrawProjection : Behaviour
         }
         SetImageToPoint(Vector3.Zero);
         line.SetPositions(_points);
+    }
+
+    /// <summary>Grows each seat collider's bounds by the query radius for this frame; returns the lowest reach (infinity without seats).</summary>
+    private float MeasureReach()
+    {
+        long version = World.HierarchyVersion;
+        if (version != _seatsVersion)
+        {
+            _seatsVersion = version;
+            _seatColliders.Clear();
+            _seatSearch.Clear();
+            World.FindAll(_seatSearch, includeInactive: true);
+            foreach (var seat in _seatSearch)
+            {
+                if (seat is not Component c) continue;
+                _colliderSearch.Clear();
+                c.SceneObject.GetComponents(_colliderSearch);
+                _seatColliders.AddRange(_colliderSearch);
+            }
+            _seatSearch.Clear();
+            _colliderSearch.Clear();
+            if (_reach.Length < _seatColliders.Count) _reach = new Bounds[_seatColliders.Count];
+        }
+        _reachCount = 0;
+        float lowest = float.PositiveInfinity;
+        var grow = new Vector3(QueryRadius + ReachMargin);
+        foreach (var collider in _seatColliders)
+        {
+            if (!collider.IsAlive) continue;
+            var b = collider.Bounds;
+            var reach = new Bounds(b.Center, b.Extents + grow);
+            _reach[_reachCount++] = reach;
+            lowest = MathF.Min(lowest, reach.Min.Y);
+        }
+        return lowest;
+    }
+
+    private bool WithinReach(Vector3 point)
+    {
+        for (int i = 0; i < _reachCount; i++)
+        {
+            var min = _reach[i].Min;
+            var max = _reach[i].Max;
+            if (point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z) return true;
+        }
+        return false;
     }
 
     public void SetImageToPoint(Vector3 pos)

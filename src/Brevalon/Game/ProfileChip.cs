@@ -10,7 +10,7 @@ namespace Brevalon.Game;
 /// turned on (preference <see cref="WebAvatarsKey"/> = 1) a tap downloads one instead, and the local set
 /// stands in whenever that fails; a downloaded picture lives only in memory.
 /// </summary>
-public class ProfileChip : Behaviour, IPointerClickHandler
+public class ProfileChip : Behaviour
 {
     /// <summary>Preference: the local avatar last chosen (a texture path).</summary>
     public const string AvatarKey = "ProfileAvatar";
@@ -18,6 +18,8 @@ public class ProfileChip : Behaviour, IPointerClickHandler
     /// <summary>Preference: 1 to take avatars from the web source, anything else for the local set only.</summary>
     public const string WebAvatarsKey = "AvatarsFromWeb";
 
+    /// <summary>The chip's button; a click on it picks another avatar (the start screen leaves presses on buttons alone).</summary>
+    public Button? chipButton;
     public Image? avatarImage;
     public TextLabel? nameLabel;
     public KorLocalRandomUserController? localAvatars;
@@ -44,12 +46,11 @@ public class ProfileChip : Behaviour, IPointerClickHandler
             ShowLocal(local.avatars.Contains(stored) ? stored : local.avatars[0], remember: false);
         else
             Log.Warning($"[{nameof(ProfileChip)}] '{SceneObject.GetPath()}' has no local avatars.", this);
+        chipButton?.OnClick.AddListener(ChangeAvatar);
         RefreshName();
     }
 
     protected override void Update() => RefreshName();
-
-    public void OnPointerClick(PointerEventData e) => ChangeAvatar();
 
     /// <summary>Picks another avatar: from the web when it is turned on, else a different local one.</summary>
     public virtual void ChangeAvatar()
@@ -134,5 +135,9 @@ public class ProfileChip : Behaviour, IPointerClickHandler
         downloaded = null;
     }
 
-    protected override void OnDestroy() => ReleaseDownloaded();
+    protected override void OnDestroy()
+    {
+        chipButton?.OnClick.RemoveListener(ChangeAvatar);
+        ReleaseDownloaded();
+    }
 }

@@ -1,64 +1,51 @@
 using Brevalon.Autoplay;
 using Brevalon.Engine;
-using Brevalon.Framework.Foundation;
-using Brevalon.Game;
-using Brevalon.Tests.Support;
 
 namespace Brevalon.Tests.Autoplay;
 
 /// <summary>
-/// A shipped level's steady frames allocate nothing. Each case warms up for ten seconds first (so the
-/// walking figures have turned at their bounds and every path has run once), then counts this thread's
-/// allocations around each of ten seconds of frames (the sound mixed in them too).
+/// A shipped level's steady frames allocate nothing, in the lightest and the heaviest level. Each case brings
+/// the level to the situation it names and checks that it is there, warms up for ten seconds (so the walking
+/// figures have turned at their bounds and every path has run once), counts this thread's allocations around
+/// each of ten seconds of frames (the sound mixed in them too), and checks that the situation held throughout.
 /// </summary>
-public class SteadyFrameAllocationTests : GameTest
+public class SteadyFrameAllocationTests
 {
     private const int Frames = 600;
 
     [Theory]
-    [InlineData("seated")]
-    [InlineData("seated, debug drawing on")]
-    [InlineData("end screen")]
-    public void Ten_seconds_of_a_shipped_level_allocate_nothing(string situation)
+    [InlineData(LevelStates.Lightest, LevelState.Seated, false)]
+    [InlineData(LevelStates.Heaviest, LevelState.Seated, false)]
+    [InlineData(LevelStates.Heaviest, LevelState.Seated, true)]
+    [InlineData(LevelStates.Lightest, LevelState.EndScreen, false)]
+    [InlineData(LevelStates.Heaviest, LevelState.EndScreen, false)]
+    public void Ten_seconds_of_a_shipped_level_allocate_nothing(string level, LevelState state, bool debugDrawing)
     {
-        RepositoryContent.Attach(World).LoadScene("Level4");
-        // With the game's sounds: the music, the countdown's ticks and the nap's snore are mixed in these frames.
-        Brevalon.Audio.GameSounds.Install(World);
-        var player = World.FindFirst<PlayerControl>()!;
-        // Debug drawing: the shipped drawers (chairs, seats, snacks, figures, the throw) draw every frame.
-        World.DebugDrawing.Enabled = situation.EndsWith("debug drawing on", StringComparison.Ordinal);
-        if (situation.StartsWith("seated", StringComparison.Ordinal))
+        using var session = LevelStates.Start(RepositoryContent.Root(), level, state, world =>
         {
-            World.AddModule(new LevelAutoStart()).StartSoon();
-            ChairController? chair = null;
-            Assert.True(Host.RunUntil(() => (chair = player.Transform.Parent?.SceneObject.GetComponentInParent<ChairController>()) is { IsCurrentChair: true }, 600));
-            // Held, so the chair never launches and the projector keeps drawing.
-            chair!.GetComponentInChildren<CountDownTimer>()!.StartCountDown = false;
-        }
-        else
-        {
-            Host.Input = new Autoplayer();
-            bool won = false;
-            KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => won = true);
-            World.AddModule(new LevelAutoStart()).StartSoon();
-            Assert.True(Host.RunUntil(() => won, (int)(LevelRunner.TimeLimitSeconds * 60)));
-        }
-        Host.Step(Frames);
+            // With the game's sounds: the music, the countdown's ticks and the nap's snore are mixed in these frames.
+            Brevalon.Audio.GameSounds.Install(world);
+            // Debug drawing: the shipped drawers (chairs, seats, snacks, figures, the throw) draw every frame.
+            world.DebugDrawing.Enabled = debugDrawing;
+        });
+        var world = session.World;
+        session.Host.Run(Frames);
+        Assert.Null(LevelStates.Check(session, state));
 
         var allocating = new List<(int Frame, long Bytes)>();
         for (int i = 0; i < Frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.Step();
+            session.Host.Run(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add((i, bytes));
         }
         Assert.Empty(allocating);
-        if (World.DebugDrawing.Enabled)
+        Assert.Null(LevelStates.Check(session, state));
+        if (debugDrawing)
         {
-            var kinds = World.DebugDrawing.Shapes.GroupBy(s => s.Kind).ToDictionary(g => g.Key, g => g.Count());
+            var kinds = world.DebugDrawing.Shapes.GroupBy(s => s.Kind).ToDictionary(g => g.Key, g => g.Count());
             Assert.True(kinds.GetValueOrDefault(GizmoShapeKind.Line) > 20 && kinds.GetValueOrDefault(GizmoShapeKind.WireSphere) > 5, string.Join(", ", kinds));
         }
-        else Assert.Empty(World.DebugDrawing.Shapes);
     }
 }

@@ -19,7 +19,9 @@ public class ProfileChipTests : GameTest
         avatar.Transform.SetParent(root.Transform, false);
         var name = new SceneObject(World, "Name");
         name.Transform.SetParent(root.Transform, false);
+        root.AddComponent<RectTransform>();
         var chip = root.AddComponent<ProfileChip>();
+        chip.chipButton = root.AddComponent<Button>();
         chip.avatarImage = avatar.AddComponent<Image>();
         chip.nameLabel = name.AddComponent<TextLabel>();
         chip.localAvatars = local;
@@ -37,7 +39,7 @@ public class ProfileChipTests : GameTest
         Assert.Equal(ImageShape.Texture, chip.avatarImage.shape);
         Assert.Equal("You", chip.nameLabel!.text);
 
-        chip.ChangeAvatar();
+        chip.chipButton!.OnClick.Invoke();
         Host.Step(60);
 
         Assert.NotEqual(Avatars[0], chip.CurrentAvatar);

@@ -221,6 +221,17 @@ public class TextTimeTypeExtTests : GameTest
     }
 
     [Fact]
+    public void Random_user_names_repeat_under_one_world_seed()
+    {
+        var names = new Brevalon.Toolkit.Users.KorRandomUserNameGenerator();
+        World.Random.Reseed(8);
+        var first = Enumerable.Range(0, 6).Select(_ => names.Execute()).ToList();
+        World.Random.Reseed(8);
+        Assert.Equal(first, Enumerable.Range(0, 6).Select(_ => names.Execute()));
+        Assert.True(first.Distinct().Count() > 1);
+    }
+
+    [Fact]
     public void MultiKeyDictionary_reading_adds_an_empty_inner_dictionary_and_the_two_key_test_adds_nothing()
     {
         var d = new MultiKeyDictionary<string, int, string>();

@@ -1,3 +1,5 @@
+using Brevalon.Engine;
+
 namespace Brevalon.Toolkit.Users;
 
 /// <summary>
@@ -6,5 +8,6 @@ namespace Brevalon.Toolkit.Users;
 /// </summary>
 internal static class KorUsersRandom
 {
-    public static int Next(int minValue, int maxValue) => new Random().Next(minValue, maxValue);
+    public static int Next(int minValue, int maxValue)
+        => World.Current is { } world ? world.Random.Range(minValue, maxValue) : new Random().Next(minValue, maxValue);
 }

@@ -60,4 +60,25 @@ public class KorLocalRandomUserControllerTests : GameTest
         Assert.False(routine.IsRunning);
         Assert.Contains(Warnings, w => w.Contains("has no avatars") && w.Contains("Avatars"));
     }
+
+    [Fact]
+    public void Picks_and_names_follow_the_worlds_seed()
+    {
+        var c = Controller("a", "b", "c", "d", "e", "f", "g", "h");
+        List<string> Run(int seed)
+        {
+            World.Random.Reseed(seed);
+            var got = new List<string>();
+            var r = c.StartRoutine(c.GetRandomUserPictureCoroutine(got.Add, null, -1f));
+            Host.Step(20);
+            c.IsGetRandomUserPictureCoroutineCancelled = true;
+            Host.Step();
+            got.Add(new KorRandomUserNameGenerator().Execute());
+            return got;
+        }
+
+        var first = Run(7);
+        Assert.Equal(first, Run(7));
+        Assert.NotEqual(first, Run(8));
+    }
 }

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brevalon.App;
+using Brevalon.Framework.Foundation;
+
+namespace Brevalon.Bench;
+
+/// <summary>
+/// <c>harness-heap [levels]</c>: the program's own autoplayed headless run (boot scene, screens, the
+/// autoplayers, the outcome lines) for many levels in this process, printing at levels 25, 50, 200 and every
+/// 200 after: the live heap after a full collection, the bytes allocated per frame since the last line, and
+/// the frame rate as a multiple of real time. The heap should stay flat from level 200 on.
+/// </summary>
+public static class HarnessHeap
+{
+    public static int Run(string[] args)
+    {
+        int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
+        var data = Path.Combine(Path.GetTempPath(), "brevalon-heap-" + Guid.NewGuid().ToString("N"));
+        int outcomes = 0;
+        long frames = 0, lastFrames = 0, lastBytes = GC.GetTotalAllocatedBytes(precise: true);
+        var clock = Stopwatch.StartNew();
+        double lastSeconds = 0;
+        Console.WriteLine($"{"level",6} {"heap MiB",9} {"B/frame",9} {"x real",7}");
+        int code = GameRun.Run(new GameRunOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data }, TextWriter.Null, Console.Error, world =>
+        {
+            world.AddModule(new FrameCounter(() => frames++));
+            KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => Sample());
+            KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => Sample());
+        });
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+        return code;
+
+        void Sample()
+        {
+            outcomes++;
+            if (outcomes is not (25 or 50) && outcomes % 200 != 0) return;
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            double seconds = clock.Elapsed.TotalSeconds;
+            long heap = GC.GetTotalMemory(forceFullCollection: true);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,9:0.00} {2,9:0.0} {3,7:0}", outcomes, heap / 1048576.0,
+                (allocated - lastBytes) / (double)Math.Max(1, frames - lastFrames), (frames - lastFrames) / 60.0 / Math.Max(1e-9, seconds - lastSeconds)));
+            lastFrames = frames;
+            lastBytes = GC.GetTotalAllocatedBytes(precise: true);
+            lastSeconds = clock.Elapsed.TotalSeconds;
+        }
+    }
+
+    private sealed class FrameCounter(Action tick) : Engine.WorldModule
+    {
+        protected internal override void OnEndOfFrame() => tick();
+    }
+}
