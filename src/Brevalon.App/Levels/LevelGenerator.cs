@@ -81,7 +81,7 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             Rig(level),
             Floor(level),
             LevelRooms.Room(level.Room, Span(level)),
-            new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i], seats[i])).ToArray()) },
+            new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i], seats[i], i + 1 < chairs.Count ? seats[i + 1] : null)).ToArray()) },
             new JsonObject
             {
                 ["prefab"] = "Sofa", ["name"] = "Sofa", ["position"] = Vec(sofa.X, sofa.Y, sofa.Z),
@@ -140,7 +140,7 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
     /// <summary>A narrower seat: the chair's target point (chair frame), its catch radius, and its size.</summary>
     private sealed record SeatPlan(double X, double Y, double Z, double CatchRadius, double Size);
 
-    private static JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt, SeatPlan? seat)
+    private JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt, SeatPlan? seat, SeatPlan? next)
     {
         double countdown = c.Countdown ?? level.Countdown;
         var chair = new JsonObject { ["prefab"] = "Chair", ["name"] = $"Chair{i + 1}", ["position"] = Vec(c.X, 0, c.Z) };
@@ -171,6 +171,12 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
                 ["path"] = "Countdown",
                 ["components"] = new JsonArray(Component("CountDownTimer", new JsonObject { ["totalTime"] = countdown, ["colorLerpVal"] = Math.Round(1.0 / countdown, 4) })),
             });
+        if (next is not null)
+        {
+            // A chair throwing into a narrower seat turns slower, in proportion to the seat, so that a full drag
+            // stays about as long on the green band as it does for a full seat (validate's "green band" check).
+            ((JsonArray)chair["overrides"]!).Add(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("ChairController", new JsonObject { ["rotationSpeed"] = R(geometry.TurnSpeed * next.Size) })) });
+        }
         if (seat is not null)
         {
             // The projector's target point moves with the catch, so that the green band is the band the catch takes.

@@ -46,6 +46,9 @@ public sealed class ThrowGeometry
     /// <summary>How near the projector's samples must come to a chair's target point to mark it: its query reach plus the target trigger's radius.</summary>
     public double ProjectorReach { get; init; } = 2.05;
 
+    /// <summary>The chair's turn at full drag, degrees a frame (its <see cref="ChairController.rotationSpeed"/>).</summary>
+    public double TurnSpeed { get; init; } = 0.8;
+
     /// <summary>The projector's query radius (fixed in the game).</summary>
     public const double ProjectorQueryRadius = 2;
 
@@ -67,6 +70,7 @@ public sealed class ThrowGeometry
             CatchRadius = catchSphere.Radius,
             BodyRadius = body.Radius,
             ProjectorReach = ProjectorQueryRadius + target.Radius,
+            TurnSpeed = controller.rotationSpeed,
         };
     }
 

@@ -55,7 +55,8 @@ public sealed class ThrowSweep(string contentRoot)
     /// The narrowest green band of the level's throws, in degrees of heading: for each throw the chair is
     /// turned across its range in quarter degrees, one frame each, and the longest run of headings whose line
     /// is green is its band. With <see cref="ChairController.rotationSpeed"/> degrees a frame at full drag
-    /// (60 frames a second), it says how long a full drag stays on green.
+    /// (60 frames a second), it says how long a full drag stays on green. The band returned is the one a full
+    /// drag crosses in the least time, with its chair's turn rate.
     /// </summary>
     public (float Degrees, float TurnDegreesPerSecond) NarrowestBand(string level)
     {
@@ -86,8 +87,14 @@ public sealed class ThrowSweep(string contentRoot)
                 current = green ? current + 0.25f : 0f;
                 best = Math.Max(best, current);
             }
-            narrowest = Math.Min(narrowest, best);
-            rate = chair.rotationSpeed * 60f;
+            // Chairs may turn at different speeds (one throwing into a narrower seat turns slower): the
+            // narrowest band is the one a full drag crosses soonest.
+            float r = chair.rotationSpeed * 60f;
+            if (rate == 0f || best / r < narrowest / rate)
+            {
+                narrowest = best;
+                rate = r;
+            }
         }
         return (narrowest, rate);
     }
