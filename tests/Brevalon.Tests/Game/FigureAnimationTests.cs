@@ -10,7 +10,7 @@ public class FigureAnimationTests : GameTest
     [Fact]
     public void Shipped_figures_walk_and_jump_when_the_character_passes_their_jump_volume_and_the_character_rises_and_falls()
     {
-        RepositoryContent.Attach(World).LoadScene("Level3");
+        RepositoryContent.Attach(World).LoadScene("Level6");
         World.InputSource = new Autoplayer();
         World.AddModule(new LevelAutoStart()).StartSoon();
         Host.Step(3);
