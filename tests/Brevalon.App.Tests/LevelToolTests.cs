@@ -32,7 +32,7 @@ public sealed class LevelToolTests : IDisposable
     public void The_shipped_generated_level_files_are_current()
     {
         Assert.Equal(ExitCodes.Ok, Run("levels", "check"));
-        Assert.Contains("9 generated level file(s) current", _out.ToString());
+        Assert.Contains("20 generated level file(s) current", _out.ToString());
     }
 
     [Fact]
