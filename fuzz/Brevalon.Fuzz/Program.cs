@@ -7,7 +7,7 @@ using SharpFuzz;
 //   campaign [--cases N] [--seconds S] [--seed N] [--content DIR] [--crashes DIR]   mutation campaign in this process
 //   program  [--cases N] [--jobs J] [--seed N] [--content DIR] [--app DLL] [--crashes DIR]   the same through the program
 //   replay FILE...                                                                  run saved cases (regressions)
-//   afl [--target FILE] [--content DIR]                                             coverage-guided target for afl-fuzz (SharpFuzz)
+//   afl [--target FILE] [--content DIR]                                             coverage-guided target for afl-fuzz (SharpFuzz); inputs: the bytes of --target (default the Level3 design)
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
 var files = new List<string>();
 string command = args.Length > 0 ? args[0] : "";
@@ -61,7 +61,7 @@ switch (command)
     {
         // Each input is the bytes of one content file (default: a level scene); afl-fuzz sees a crash when an
         // exception other than a content refusal escapes.
-        var target = options.GetValueOrDefault("--target") ?? "scenes/Level3.scene.json";
+        var target = options.GetValueOrDefault("--target") ?? "prefabs/Levels/Level3.prefab.json";
         using var scratch = new ScratchContent(content);
         var runner = new ContentCaseRunner(scratch);
         Fuzzer.OutOfProcess.Run(stream =>

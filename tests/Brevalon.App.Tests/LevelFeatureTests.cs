@@ -1,5 +1,8 @@
+using System.Numerics;
 using Brevalon.App.Levels;
+using Brevalon.Autoplay;
 using Brevalon.Engine;
+using Brevalon.Game;
 
 namespace Brevalon.App.Tests;
 
@@ -15,10 +18,10 @@ public sealed class LevelFeatureTests : IDisposable
     private readonly StringWriter _err = new();
 
     /// <summary>A two-chair fixture level; <paramref name="extra"/> is more keys of the description.</summary>
-    private static string Fixture(string extra = "", string chair2 = "") => $$"""
+    private static string Fixture(string extra = "", string chair1 = "", string chair2 = "") => $$"""
         {
           "countdown": 8,
-          "chairs": [{ "at": [0, 0] }, { "at": [1, 12]{{chair2}} }],
+          "chairs": [{ "at": [0, 0]{{chair1}} }, { "at": [1, 12]{{chair2}} }],
           "sofa": [0, 24],
           "snacksPerThrow": 1{{extra}}
         }
@@ -92,6 +95,166 @@ public sealed class LevelFeatureTests : IDisposable
         var content = Copy(Fixture(", \"room\": \"attic\""));
         Assert.Equal(ExitCodes.Content, AppCommandLine.Run(["levels", "build", "--content", content], _out, _err));
         Assert.Contains("levels/Level1.level.json, field 'room': expected one of livingroom, kitchen, garden, office, found \"attic\"", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData(", \"seat\": 0.8", "", "field 'chairs[0].seat': the first chair takes the character dropped into it")]
+    [InlineData("", ", \"slide\": { \"axis\": \"y\", \"distance\": 2, \"period\": 3 }", "field 'chairs[1].slide.axis': expected \"x\" or \"z\"")]
+    [InlineData("", ", \"sway\": { \"angle\": 10, \"speed\": 3 }", "field 'chairs[1].sway.speed': unknown key; a sway has angle, period")]
+    [InlineData("", ", \"seat\": 0.4", "field 'chairs[1].seat': expected a number from 0.5 to 1")]
+    [InlineData(", \"snackHeading\": 28", "", "field 'chairs[0].snackHeading': expected a number from -12 to 12")]
+    public void A_chair_feature_with_a_mistake_is_refused_naming_the_key(string chair1, string chair2, string message)
+    {
+        var content = Copy(Fixture(chair1: chair1, chair2: chair2));
+        Assert.Equal(ExitCodes.Content, AppCommandLine.Run(["levels", "build", "--content", content], _out, _err));
+        Assert.Contains(message, _err.ToString());
+    }
+
+    [Fact]
+    public void A_narrow_seat_for_a_throw_far_off_straight_is_refused()
+    {
+        var content = Copy(Fixture(chair2: ", \"seat\": 0.8").Replace("[1, 12]", "[4, 12]"));
+        Assert.Equal(ExitCodes.Content, AppCommandLine.Run(["levels", "build", "--content", content], _out, _err));
+        Assert.Contains("field 'chairs[1].seat': the throw into this chair comes 19.1 degrees off straight", _err.ToString());
+    }
+
+    [Fact]
+    public void A_chair_slides_and_sways_only_while_the_character_sits_in_it_and_throws_from_where_it_is()
+    {
+        var content = Build(Fixture(chair1: ", \"slide\": { \"axis\": \"x\", \"distance\": 2, \"period\": 2 }, \"sway\": { \"angle\": 8, \"period\": 1.5 }"));
+        using (var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error }))
+        {
+            var level = LoadLevel1(session);
+            var chair = level.Find("Chairs/Chair1")!.SceneObject.GetComponent<ChairController>()!;
+            var player = session.World.FindFirst<PlayerControl>()!;
+            // Nobody touches the screen: the character drops into the chair and sits out its countdown.
+            session.World.AddModule(new LevelAutoStart()).StartSoon();
+            double minX = double.MaxValue, maxX = double.MinValue, minH = double.MaxValue, maxH = double.MinValue, worstFollow = 0;
+            session.Host.RunUntil(() =>
+            {
+                var x = chair.Transform.Position.X;
+                if (!chair.IsCurrentChair) Assert.Equal(0f, x);
+                else if (chair.CanShoot)
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    var h = MathEx.ToEuler(chair.Transform.Rotation).Y;
+                    h = h > 180 ? h - 360 : h;
+                    minH = Math.Min(minH, h);
+                    maxH = Math.Max(maxH, h);
+                    // The seated character goes where the chair goes.
+                    worstFollow = Math.Max(worstFollow, Math.Abs(player.Transform.Position.X - x));
+                }
+                return chair.IsCurrentChair && !chair.CanShoot;
+            }, 60 * 12);
+            Assert.False(chair.CanShoot);
+            Assert.InRange(minX, -1.0, -0.95);
+            Assert.InRange(maxX, 0.95, 1.0);
+            Assert.InRange(minH, -8.05, -7.5);
+            Assert.InRange(maxH, 7.5, 8.05);
+            Assert.True(worstFollow < 0.2, $"the character was {worstFollow} off the chair");
+            // After the throw it stays where it threw from.
+            var threwAt = chair.Transform.Position;
+            session.Host.Run(60);
+            Assert.Equal(threwAt, chair.Transform.Position);
+        }
+
+        // The autoplayer, aiming by the line, still lands from the moving chair.
+        var run = new LevelRunner(content).Play("Level1", AutoplayMode.Aim);
+        Assert.True(run.Won, $"{run.Outcome}: {run.Stuck}");
+    }
+
+    [Fact]
+    public void A_slide_that_would_need_an_aim_past_the_chair_limit_is_refused()
+    {
+        var content = Copy(Fixture(chair1: ", \"slide\": { \"axis\": \"x\", \"distance\": 6, \"period\": 2 }").Replace("[1, 12]", "[4, 12]"));
+        Assert.Equal(ExitCodes.Content, AppCommandLine.Run(["levels", "build", "--content", content], _out, _err));
+        Assert.Contains("field 'chairs[0].slide': at the end of its slide (-3) the throw needs an aim of", _err.ToString());
+    }
+
+    [Fact]
+    public void A_narrower_seat_narrows_the_green_band_and_green_still_means_landing()
+    {
+        var wide = new ThrowSweep(Build(Fixture())) { Step = 2f }.Sweep("Level1");
+        Directory.Delete(_root, recursive: true);
+        var narrow = new ThrowSweep(Build(Fixture(chair2: ", \"seat\": 0.75"))) { Step = 2f }.Sweep("Level1");
+        // The sofa's throw is the same in both: the difference is the narrower chair's.
+        Assert.True(narrow.Green <= wide.Green - 3, $"{narrow} against {wide}");
+        Assert.True(narrow.GreenShare >= PlayCommands.GreenLandedMinimum, $"{narrow}");
+        Assert.True(narrow.WhiteShare <= PlayCommands.WhiteLandedMaximum, $"{narrow}");
+    }
+
+    [Fact]
+    public void Snacks_turned_off_the_line_are_missed_by_the_straight_throw_and_taken_by_the_turned_one()
+    {
+        var content = Build(Fixture(chair1: ", \"snackHeading\": 7"));
+        float aim = MathF.Atan2(1f, 12f) * 180f / MathF.PI;
+        Assert.Equal((true, 0), Throw(content, aim));
+        Assert.Equal((true, 1), Throw(content, aim + 7f));
+    }
+
+    [Fact]
+    public void A_figure_that_leaps_into_the_flight_ends_the_straight_throw_that_one_walking_below_lets_pass()
+    {
+        // A figure pacing a short beat under the last part of the first throw.
+        const string figure = ", \"figures\": { \"throws\": [1], \"speed\": 0.2, \"halfBeat\": 0.5, \"at\": 0.85{0} }";
+        var below = new LevelRunner(Build(Fixture(figure.Replace("{0}", "")))).Play("Level1", AutoplayMode.Aim);
+        Assert.True(below.Won, below.Outcome);
+        Directory.Delete(_root, recursive: true);
+
+        var content = Build(Fixture(figure.Replace("{0}", ", \"jump\": true")));
+        var leaping = new LevelRunner(content).Play("Level1", AutoplayMode.Aim);
+        Assert.Equal("failed", leaping.Outcome);
+        Assert.Equal(LevelRun.Figure, leaping.LossCause);
+        Assert.True(leaping.Launches == 1, $"{leaping.Launches} launches");
+    }
+
+    /// <summary>Level1 started; the character in the first chair, turned to <paramref name="heading"/>, held and let go: whether it landed in the second chair, and the snacks it took.</summary>
+    private static (bool Landed, int Snacks) Throw(string content, float heading)
+    {
+        using var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error });
+        var level = LoadLevel1(session);
+        var world = session.World;
+        var input = new HeldPointer();
+        session.Host.Input = input;
+        world.AddModule(new LevelAutoStart()).StartSoon();
+        var chair = level.Find("Chairs/Chair1")!.SceneObject.GetComponent<ChairController>()!;
+        var next = level.Find("Chairs/Chair2")!;
+        var player = world.FindFirst<PlayerControl>()!;
+        session.Host.RunUntil(() => chair.IsCurrentChair && chair.CanShoot, 600);
+        session.Host.Run(10);
+        chair.Transform.Rotation = MathEx.Euler(0f, heading, 0f);
+        input.Hold(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.28f));
+        session.Host.Run(2);
+        input.Release();
+        var manager = world.FindFirst<GameManager>();
+        session.Host.RunUntil(() => player.Transform.Parent?.IsChildOf(next) == true || manager?.IsGameFinished == true, 400);
+        return (player.Transform.Parent?.IsChildOf(next) == true, SnackCount.Count(world).Collected);
+    }
+
+    /// <summary>One pointer pressed at a point, held still, and let go.</summary>
+    private sealed class HeldPointer : IInputSource
+    {
+        private Vector2? _press;
+        private bool _release;
+
+        public void Hold(Vector2 at) => _press = at;
+
+        public void Release() => _release = true;
+
+        public void Poll(World world)
+        {
+            if (_press is { } p)
+            {
+                world.Input.PointerDown(p);
+                _press = null;
+            }
+            else if (_release)
+            {
+                world.Input.PointerUp();
+                _release = false;
+            }
+        }
     }
 
     public void Dispose()

@@ -9,10 +9,25 @@ namespace Brevalon.App.Levels;
 /// <param name="TurnTo">Heading in degrees the chair turns to when the character lands in it; null: it does not turn.</param>
 /// <param name="Tilt">Tilt of the throw in degrees from straight up; null: the tool solves it so that the throw lands on the next seat.</param>
 /// <param name="Countdown">Seconds before the chair throws by itself; null: the level's countdown.</param>
-public sealed record ChairPlan(double X, double Z, double? TurnTo, double? Tilt, double? Countdown);
+/// <param name="Seat">Size of the seat against the chair prefab's (1: as authored; 0.8: a catch of 0.8 times the radius and a cushion as much narrower, and a green band fitted to it).</param>
+/// <param name="Slide">The chair slides to and fro while the character sits in it; null: it stands still.</param>
+/// <param name="Sway">The chair's heading sways while the character sits in it; null: only the player turns it.</param>
+/// <param name="SnackHeading">Degrees the snacks of this chair's throw are turned off its line (on the arc of a throw that many degrees to the side); 0: on the line.</param>
+public sealed record ChairPlan(double X, double Z, double? TurnTo, double? Tilt, double? Countdown,
+    double Seat = 1, SlidePlan? Slide = null, SwayPlan? Sway = null, double SnackHeading = 0);
 
-/// <summary>A walking figure's beat: under which throws figures pace, how fast, and how far to each side.</summary>
-public sealed record FigurePlan(IReadOnlyList<int> Throws, double Speed, double HalfBeat);
+/// <summary>A chair's slide: along world X or Z, <paramref name="Distance"/> end to end, once there and back every <paramref name="Period"/> seconds.</summary>
+public sealed record SlidePlan(string Axis, double Distance, double Period);
+
+/// <summary>A chair's sway: <paramref name="Angle"/> degrees each way, once there and back every <paramref name="Period"/> seconds.</summary>
+public sealed record SwayPlan(double Angle, double Period);
+
+/// <summary>
+/// A walking figure's beat: under which throws figures pace, how fast, how far to each side, where along
+/// the throw they cross it (<paramref name="At"/>, a share of its length), and whether they leap into the
+/// flight when the character passes over their jump volume (<paramref name="Jump"/>).
+/// </summary>
+public sealed record FigurePlan(IReadOnlyList<int> Throws, double Speed, double HalfBeat, double At = 0.5, bool Jump = false);
 
 /// <summary>A piece of scenery that turns see-through once passed, standing before a chair, beside the view.</summary>
 public sealed record SceneryPlan(int Chair, string Kind);
@@ -40,6 +55,7 @@ public sealed record LevelDescription(
 
     public static readonly string[] Keys = ["countdown", "chairs", "sofa", "snacksPerThrow", "figures", "scenery", "decor", "room"];
     public static readonly string[] SceneryKinds = ["Bookshelf", "TallPlant"];
+    public static readonly string[] ChairKeys = ["at", "turnTo", "tilt", "countdown", "seat", "slide", "sway", "snackHeading"];
 
     /// <summary>Reads a description file; every mistake is a <see cref="ContentException"/> naming the file and the key.</summary>
     public static LevelDescription Read(string fullPath, string display)
@@ -65,14 +81,18 @@ public sealed record LevelDescription(
             if (chairsNode[i] is not JsonObject c) throw new ContentException(file, null, where, "expected an object such as { \"at\": [0, 12] }");
             foreach (var (key, _) in c)
             {
-                if (key is not ("at" or "turnTo" or "tilt" or "countdown"))
-                    throw new ContentException(file, null, $"{where}.{key}", "unknown key; a chair has at, turnTo, tilt, countdown");
+                if (Array.IndexOf(ChairKeys, key) < 0)
+                    throw new ContentException(file, null, $"{where}.{key}", $"unknown key; a chair has {string.Join(", ", ChairKeys)}");
             }
             var at = Pair(c["at"], file, $"{where}.at");
             chairs.Add(new ChairPlan(at.X, at.Z,
                 Optional(c, "turnTo", file, where, -180, 180),
                 Optional(c, "tilt", file, where, 1, 45),
-                Optional(c, "countdown", file, where, 0.5, 60)));
+                Optional(c, "countdown", file, where, 0.5, 60),
+                Optional(c, "seat", file, where, 0.5, 1) ?? 1,
+                ReadSlide(c["slide"], file, $"{where}.slide"),
+                ReadSway(c["sway"], file, $"{where}.sway"),
+                Optional(c, "snackHeading", file, where, -12, 12) ?? 0));
         }
         var sofa = Pair(o["sofa"], file, "sofa");
         int perThrow = o["snacksPerThrow"] is null ? 0 : (int)Number(o, "snacksPerThrow", file, min: 0, max: 3, whole: true);
@@ -82,8 +102,8 @@ public sealed record LevelDescription(
         {
             foreach (var (key, _) in f)
             {
-                if (key is not ("throws" or "speed" or "halfBeat"))
-                    throw new ContentException(file, null, $"figures.{key}", "unknown key; figures have throws, speed, halfBeat");
+                if (key is not ("throws" or "speed" or "halfBeat" or "at" or "jump"))
+                    throw new ContentException(file, null, $"figures.{key}", "unknown key; figures have throws, speed, halfBeat, at, jump");
             }
             if (f["throws"] is not JsonArray throwsNode) throw new ContentException(file, null, "figures.throws", "expected a list of throw numbers (1 is the throw from the first chair)");
             var throws = new List<int>();
@@ -93,7 +113,11 @@ public sealed record LevelDescription(
                     throw new ContentException(file, null, "figures.throws", $"expected throw numbers from 1 to {chairs.Count}, found {t?.ToJsonString() ?? "null"}");
                 throws.Add((int)d);
             }
-            figures = new FigurePlan(throws, Number(f, "speed", file, "figures.speed", 0.1, 10), Number(f, "halfBeat", file, "figures.halfBeat", 0.5, 12));
+            bool jump = false;
+            if (f["jump"] is JsonValue jv && jv.TryGetValue(out bool jb)) jump = jb;
+            else if (f["jump"] is not null) throw new ContentException(file, null, "figures.jump", "expected true or false");
+            figures = new FigurePlan(throws, Number(f, "speed", file, "figures.speed", 0.1, 10), Number(f, "halfBeat", file, "figures.halfBeat", 0.5, 12),
+                f["at"] is null ? 0.5 : Number(f, "at", file, "figures.at", 0.2, 0.9), jump);
         }
         else if (o["figures"] is not null) throw new ContentException(file, null, "figures", "expected an object { \"throws\": [2, 4], \"speed\": 1.2, \"halfBeat\": 3 }");
 
@@ -122,6 +146,30 @@ public sealed record LevelDescription(
         else if (o["room"] is not null) throw new ContentException(file, null, "room", $"expected one of {string.Join(", ", LevelRooms.Names)}, found {o["room"]!.ToJsonString()}");
 
         return new LevelDescription(name, file, countdown, chairs, sofa.X, sofa.Z, perThrow, figures, scenery, decor, room);
+    }
+
+    private static SlidePlan? ReadSlide(JsonNode? node, string file, string where)
+    {
+        if (node is null) return null;
+        if (node is not JsonObject o) throw new ContentException(file, null, where, "expected an object { \"axis\": \"x\", \"distance\": 2, \"period\": 3 }");
+        foreach (var (key, _) in o)
+        {
+            if (key is not ("axis" or "distance" or "period")) throw new ContentException(file, null, $"{where}.{key}", "unknown key; a slide has axis, distance, period");
+        }
+        var axis = (o["axis"] as JsonValue)?.TryGetValue(out string? a) == true ? a : null;
+        if (axis is not ("x" or "z")) throw new ContentException(file, null, $"{where}.axis", $"expected \"x\" or \"z\", found {o["axis"]?.ToJsonString() ?? "nothing"}");
+        return new SlidePlan(axis, Number(o, "distance", file, $"{where}.distance", 0.1, 6), Number(o, "period", file, $"{where}.period", 0.5, 30));
+    }
+
+    private static SwayPlan? ReadSway(JsonNode? node, string file, string where)
+    {
+        if (node is null) return null;
+        if (node is not JsonObject o) throw new ContentException(file, null, where, "expected an object { \"angle\": 10, \"period\": 3 }");
+        foreach (var (key, _) in o)
+        {
+            if (key is not ("angle" or "period")) throw new ContentException(file, null, $"{where}.{key}", "unknown key; a sway has angle, period");
+        }
+        return new SwayPlan(Number(o, "angle", file, $"{where}.angle", 1, 25), Number(o, "period", file, $"{where}.period", 0.5, 30));
     }
 
     private static (double X, double Z) Pair(JsonNode? node, string file, string field)

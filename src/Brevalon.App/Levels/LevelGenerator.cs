@@ -17,8 +17,17 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
     /// <summary>Where along a throw (horizontally) its snacks hang, by how many it carries.</summary>
     private static readonly double[][] s_snackFractions = [[], [0.5], [0.35, 0.65], [0.28, 0.5, 0.72]];
 
+    /// <summary>Where the snacks of a throw hang when they are turned off its line: later, where the turned line is furthest from the straight one.</summary>
+    private static readonly double[][] s_turnedSnackFractions = [[], [0.75], [0.65, 0.85], [0.55, 0.7, 0.85]];
+
     /// <summary>How far the chair rotator's tween takes it per unit of its authored turn.</summary>
     private const double TurnSpeed = 0.5;
+
+    /// <summary>Throws aimed more than this many degrees off straight need a seat of at least <see cref="SteepSeat"/> (measured with the throw sweep).</summary>
+    private const double SteepAim = 12, SteepSeat = 0.85;
+
+    /// <summary>Height of a walking figure's middle, and of the top of its head (the figure prefab's capsule is 1.7 tall).</summary>
+    private const double FigureY = 0.87, FigureTop = FigureY + 0.85;
 
     /// <summary>Widest aim a chair can be asked for (its rotation limit is 30 degrees).</summary>
     private const double AimLimit = 29;
@@ -32,6 +41,7 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
 
         var tilts = new double[chairs.Count];
         var arcs = new Arc[chairs.Count];
+        var snackArcs = new Arc[chairs.Count];
         for (int i = 0; i < chairs.Count; i++)
         {
             var c = chairs[i];
@@ -41,6 +51,29 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             tilts[i] = c.Tilt ?? geometry.SolveTilt(c.X, c.Z, targets[i])
                 ?? throw new ContentException(level.File, null, $"chairs[{i}]", $"no throw at power {geometry.Power} reaches the {(i + 1 < chairs.Count ? "next chair" : "sofa")}; move it closer");
             arcs[i] = geometry.ArcTo(c.X, c.Z, targets[i], tilts[i]);
+            if (c.Slide is { Axis: "x" } slide)
+            {
+                foreach (double end in new[] { -slide.Distance / 2, slide.Distance / 2 })
+                {
+                    var endAim = ThrowGeometry.Aim(c.X + end, c.Z, targets[i]);
+                    if (Math.Abs(endAim) > AimLimit)
+                        throw new ContentException(level.File, null, $"chairs[{i}].slide", $"at the end of its slide ({c.X + end:0.##}) the throw needs an aim of {endAim:0.0} degrees, beyond the chair's limit of {AimLimit}; slide less far or stand the chair more in line");
+                }
+            }
+            if (c.SnackHeading != 0 && Math.Abs(aim + c.SnackHeading) > AimLimit)
+                throw new ContentException(level.File, null, $"chairs[{i}].snackHeading", $"the snacks' line needs an aim of {aim + c.SnackHeading:0.0} degrees, beyond the chair's limit of {AimLimit}");
+            snackArcs[i] = c.SnackHeading == 0 ? arcs[i] : geometry.ArcTurned(c.X, c.Z, targets[i], tilts[i], c.SnackHeading);
+        }
+
+        var seats = new SeatPlan?[chairs.Count];
+        for (int i = 0; i < chairs.Count; i++)
+        {
+            if (chairs[i].Seat >= 1) continue;
+            if (i == 0) throw new ContentException(level.File, null, "chairs[0].seat", "the first chair takes the character dropped into it, not a throw: its seat keeps its size");
+            var f = new SeatFit(geometry).Fit(chairs[i - 1].X, chairs[i - 1].Z, tilts[i - 1], chairs[i].X, chairs[i].Z, chairs[i].Seat);
+            if (Math.Abs(f.Aim) > SteepAim && chairs[i].Seat < SteepSeat)
+                throw new ContentException(level.File, null, $"chairs[{i}].seat", $"the throw into this chair comes {Math.Abs(f.Aim):0.0} degrees off straight; beyond {SteepAim} degrees a seat smaller than {SteepSeat} misses on green lines at the outer edge (the arm takes the body first): make it {SteepSeat} or more, or stand the chair more in line");
+            seats[i] = new SeatPlan(f.X, f.Y, f.Z, f.CatchRadius, chairs[i].Seat);
         }
 
         var children = new JsonArray
@@ -48,14 +81,14 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             Rig(level),
             Floor(level),
             LevelRooms.Room(level.Room, Span(level)),
-            new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i])).ToArray()) },
+            new JsonObject { ["name"] = "Chairs", ["children"] = new JsonArray(chairs.Select((c, i) => (JsonNode)Chair(level, c, i, tilts[i], seats[i])).ToArray()) },
             new JsonObject
             {
                 ["prefab"] = "Sofa", ["name"] = "Sofa", ["position"] = Vec(sofa.X, sofa.Y, sofa.Z),
                 ["children"] = new JsonArray(new JsonObject { ["prefab"] = "Celebration", ["position"] = Vec(0, 0.4, 0) }),
             },
             Player(landings[0]),
-            Snacks(level, arcs),
+            Snacks(level, snackArcs),
             new JsonObject { ["prefab"] = "FinishReveal", ["position"] = Vec(sofa.X + RevealShift.X, sofa.Y + RevealShift.Y, sofa.Z + RevealShift.Z) },
             new JsonObject
             {
@@ -104,14 +137,33 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
         return floor;
     }
 
-    private static JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt)
+    /// <summary>A narrower seat: the chair's target point (chair frame), its catch radius, and its size.</summary>
+    private sealed record SeatPlan(double X, double Y, double Z, double CatchRadius, double Size);
+
+    private static JsonObject Chair(LevelDescription level, ChairPlan c, int i, double tilt, SeatPlan? seat)
     {
         double countdown = c.Countdown ?? level.Countdown;
         var chair = new JsonObject { ["prefab"] = "Chair", ["name"] = $"Chair{i + 1}", ["position"] = Vec(c.X, 0, c.Z) };
+        var components = new JsonArray();
         if (c.TurnTo is { } turn)
+            components.Add(Component("ChairRotator", new JsonObject { ["rotatespeed"] = TurnSpeed, ["finalRotation"] = Vec(0, turn / TurnSpeed, 0) }));
+        if (c.Slide is not null || c.Sway is not null)
         {
-            chair["components"] = new JsonArray(Component("ChairRotator", new JsonObject { ["rotatespeed"] = TurnSpeed, ["finalRotation"] = Vec(0, turn / TurnSpeed, 0) }));
+            var motion = new JsonObject();
+            if (c.Slide is { } slide)
+            {
+                motion["slideAxis"] = slide.Axis == "x" ? "X" : "Z";
+                motion["slideDistance"] = slide.Distance;
+                motion["slidePeriod"] = slide.Period;
+            }
+            if (c.Sway is { } sway)
+            {
+                motion["swayAngle"] = sway.Angle;
+                motion["swayPeriod"] = sway.Period;
+            }
+            components.Add(Component("ChairSway", motion));
         }
+        if (components.Count > 0) chair["components"] = components;
         chair["overrides"] = new JsonArray(
             new JsonObject { ["path"] = "ShotPoint", ["rotation"] = Vec(tilt, 0, 0) },
             new JsonObject
@@ -119,6 +171,22 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
                 ["path"] = "Countdown",
                 ["components"] = new JsonArray(Component("CountDownTimer", new JsonObject { ["totalTime"] = countdown, ["colorLerpVal"] = Math.Round(1.0 / countdown, 4) })),
             });
+        if (seat is not null)
+        {
+            // The projector's target point moves with the catch, so that the green band is the band the catch takes.
+            var overrides = (JsonArray)chair["overrides"]!;
+            double k = seat.Size;
+            overrides.Add(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("SphereCollider", new JsonObject { ["center"] = Vec(seat.X, seat.Y, seat.Z) })) });
+            overrides.Add(new JsonObject
+            {
+                ["path"] = "Cushion/Seat",
+                ["components"] = new JsonArray(
+                    Component("SphereCollider", new JsonObject { ["radius"] = seat.CatchRadius }),
+                    Component("KorSphereGizmosDrawer", new JsonObject { ["_radius"] = seat.CatchRadius })),
+            });
+            overrides.Add(new JsonObject { ["path"] = "Cushion", ["components"] = new JsonArray(Component("BoxCollider", new JsonObject { ["size"] = Vec(R(1.3 * k), 0.1, R(1.3 * k)) })) });
+            overrides.Add(new JsonObject { ["path"] = "Cushion/CushionMesh", ["scale"] = Vec(R(1.25 * k), 0.14, R(1.25 * k)) });
+        }
         return chair;
     }
 
@@ -135,9 +203,11 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
         var counts = new int[s_snackKinds.Length];
         var children = new JsonArray();
         int n = 0;
-        foreach (var arc in arcs)
+        for (int i = 0; i < arcs.Length; i++)
         {
-            foreach (var f in s_snackFractions[level.SnacksPerThrow])
+            var arc = arcs[i];
+            var fractions = level.Chairs[i].SnackHeading == 0 ? s_snackFractions : s_turnedSnackFractions;
+            foreach (var f in fractions[level.SnacksPerThrow])
             {
                 int k = n++ % s_snackKinds.Length;
                 var kind = s_snackKinds[k];
@@ -155,19 +225,34 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             foreach (var t in figures.Throws.Distinct().Order())
             {
                 var arc = arcs[t - 1];
-                var mid = geometry.PointOn(arc, 0.5);
+                var mid = geometry.PointOn(arc, figures.At);
                 var name = $"Figure{t}";
                 double half = figures.HalfBeat;
-                children.Add(new JsonObject
+                var figureParts = new JsonArray(Component("NPCWalkSystem", new JsonObject { ["walkSpeed"] = figures.Speed }));
+                double jumpAt = 0.45;
+                JsonObject? leapPart = null;
+                if (figures.Jump)
                 {
-                    ["prefab"] = "WalkingFigure", ["name"] = name, ["position"] = Vec(Math.Round(mid.X + half / 3, 3), 0.87, mid.Z),
-                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCWalkSystem", new JsonObject { ["walkSpeed"] = figures.Speed })) }),
-                });
+                    // High enough that the figure's head reaches the middle of the flying body, timed so that the
+                    // top of the leap comes as the character passes over.
+                    double leap = Math.Round(Math.Max(0.3, mid.Y - FigureTop), 3);
+                    leapPart = Component("FigureLeap", new JsonObject { ["height"] = leap });
+                    double rise = Math.Sqrt(2 * leap / geometry.Gravity);
+                    double vh = geometry.Power * Math.Cos(arc.ElevationDegrees * Math.PI / 180);
+                    jumpAt = Math.Max(0.05, figures.At - rise * vh / arc.Distance);
+                }
+                var figure = new JsonObject
+                {
+                    ["prefab"] = "WalkingFigure", ["name"] = name, ["position"] = Vec(Math.Round(mid.X + half / 3, 3), FigureY, mid.Z),
+                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = figureParts }),
+                };
+                if (leapPart is not null) figure["components"] = new JsonArray(leapPart);
+                children.Add(figure);
                 children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundL", ["position"] = Vec(Math.Round(mid.X - half, 3), 0, mid.Z) });
                 children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundR", ["position"] = Vec(Math.Round(mid.X + half, 3), 0, mid.Z) });
                 children.Add(new JsonObject
                 {
-                    ["prefab"] = "JumpVolume", ["name"] = $"{name}Jump", ["position"] = Vec(geometry.PointOn(arc, 0.45)),
+                    ["prefab"] = "JumpVolume", ["name"] = $"{name}Jump", ["position"] = Vec(geometry.PointOn(arc, jumpAt)),
                     ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCJumpSys", new JsonObject { ["mainObject"] = Ref($"Obstacles/{name}") })) }),
                 });
             }

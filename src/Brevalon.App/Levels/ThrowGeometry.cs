@@ -37,7 +37,19 @@ public sealed class ThrowGeometry
     /// <summary>Launch speed of a throw at full power.</summary>
     public double Power { get; }
 
-    /// <summary>Reads the chair prefab (its <c>Cushion</c>, the cushion's <c>Seat</c> and its <see cref="ChairController"/>) and the world's gravity.</summary>
+    /// <summary>Radius of the chair seat's catch (the <c>Cushion/Seat</c> sphere) as the chair prefab authors it.</summary>
+    public double CatchRadius { get; init; } = 1.7;
+
+    /// <summary>Radius of the character's body.</summary>
+    public double BodyRadius { get; init; } = 0.35;
+
+    /// <summary>How near the projector's samples must come to a chair's target point to mark it: its query reach plus the target trigger's radius.</summary>
+    public double ProjectorReach { get; init; } = 2.05;
+
+    /// <summary>The projector's query radius (fixed in the game).</summary>
+    public const double ProjectorQueryRadius = 2;
+
+    /// <summary>Reads the chair prefab (its <c>Cushion</c>, the cushion's <c>Seat</c> and its catch, its target trigger and its <see cref="ChairController"/>), the player's body and the world's gravity.</summary>
     public static ThrowGeometry FromContent(SceneManager scenes)
     {
         var chair = scenes.Resources.LoadPrefabTemplate("Chair");
@@ -46,7 +58,16 @@ public sealed class ThrowGeometry
         var seat = cushion.Find("Seat") ?? throw new ContentException(file, "Chair/Cushion", "Seat", "the level tool needs the cushion's Seat child");
         var controller = chair.GetComponent<ChairController>() ?? throw new ContentException(file, "Chair", "ChairController", "the level tool needs the chair's ChairController");
         var gravity = -scenes.World.GetOrAddModule<PhysicsWorld>().Gravity.Y;
-        return new ThrowGeometry(gravity, controller.shootPower, cushion.LocalPosition.Y, cushion.LocalEulerAngles.X, seat.LocalPosition.Y, seat.LocalPosition.Z);
+        var catchSphere = seat.SceneObject.GetComponent<SphereCollider>() ?? throw new ContentException(file, "Chair/Cushion/Seat", "SphereCollider", "the level tool needs the seat's catch sphere");
+        var target = chair.GetComponent<SphereCollider>() ?? throw new ContentException(file, "Chair", "SphereCollider", "the level tool needs the chair's target trigger");
+        var body = scenes.Resources.LoadPrefabTemplate("Player").GetComponent<SphereCollider>()
+            ?? throw new ContentException("prefabs/Player.prefab.json", "Player", "SphereCollider", "the level tool needs the player's body sphere");
+        return new ThrowGeometry(gravity, controller.shootPower, cushion.LocalPosition.Y, cushion.LocalEulerAngles.X, seat.LocalPosition.Y, seat.LocalPosition.Z)
+        {
+            CatchRadius = catchSphere.Radius,
+            BodyRadius = body.Radius,
+            ProjectorReach = ProjectorQueryRadius + target.Radius,
+        };
     }
 
     /// <summary>Where the character sits (or, with <paramref name="forward"/>, a point that far along the cushion) from the chair's origin, for a chair turned to <paramref name="heading"/>.</summary>
@@ -57,6 +78,24 @@ public sealed class ThrowGeometry
         double lx = 0, ly = _cushionY + _seatUp * Math.Cos(t) - fwd * Math.Sin(t), lz = _seatUp * Math.Sin(t) + fwd * Math.Cos(t);
         double h = heading * Math.PI / 180;
         return (lx * Math.Cos(h) + lz * Math.Sin(h), ly, -lx * Math.Sin(h) + lz * Math.Cos(h));
+    }
+
+    /// <summary>Where the character sits in a chair standing at (<paramref name="x"/>, <paramref name="z"/>) facing +Z.</summary>
+    public (double X, double Y, double Z) SeatPoint(double x, double z)
+    {
+        var so = SeatOffset(0);
+        return (x + so.X, so.Y, z + so.Z);
+    }
+
+    /// <summary>
+    /// The throw from a chair at (<paramref name="x"/>, <paramref name="z"/>) turned to <paramref name="heading"/>
+    /// at <paramref name="tilt"/>: where it leaves the seat, its horizontal direction, and its horizontal and upward speeds.
+    /// </summary>
+    public ((double X, double Y, double Z) At, double Dx, double Dz, double Vh, double Vy) Launch(double x, double z, double heading, double tilt)
+    {
+        var so = SeatOffset(heading);
+        double h = heading * Math.PI / 180, e = (90.0 - tilt) * Math.PI / 180;
+        return ((x + so.X, so.Y, z + so.Z), Math.Sin(h), Math.Cos(h), Power * Math.Cos(e), Power * Math.Sin(e));
     }
 
     /// <summary>Where a throw aims on a chair standing at (<paramref name="x"/>, <paramref name="z"/>) facing +Z.</summary>
@@ -71,6 +110,20 @@ public sealed class ThrowGeometry
     {
         var (l, d) = Launch(x, z, target);
         return new Arc(l.X, l.Y, l.Z, (target.X - l.X) / d, (target.Z - l.Z) / d, d, 90.0 - tilt);
+    }
+
+    /// <summary>
+    /// The throw from the same chair at the same tilt, turned <paramref name="degrees"/> off the line to
+    /// <paramref name="target"/>: launched from the seat of the chair turned that far, flying the same
+    /// distance in the turned direction.
+    /// </summary>
+    public Arc ArcTurned(double x, double z, (double X, double Y, double Z) target, double tilt, double degrees)
+    {
+        var (_, d) = Launch(x, z, target);
+        double heading = Aim(x, z, target) + degrees;
+        var so = SeatOffset(heading);
+        double h = heading * Math.PI / 180;
+        return new Arc(x + so.X, so.Y, z + so.Z, Math.Sin(h), Math.Cos(h), d, 90.0 - tilt);
     }
 
     /// <summary>The heading a chair at (<paramref name="x"/>, <paramref name="z"/>) turns to in order to face <paramref name="target"/>.</summary>

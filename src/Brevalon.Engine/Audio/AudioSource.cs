@@ -3,8 +3,9 @@ namespace Brevalon.Engine;
 /// <summary>
 /// Plays a clip named in the scene: <see cref="Play"/> starts it (a looped source keeps one voice going until
 /// <see cref="Stop"/> or until it is disabled), <see cref="PlayOneShot"/> starts one more voice over whatever
-/// is sounding. With <see cref="playOnEnable"/> it starts each time it is enabled. One-shots ring out when
-/// the source goes away; loops stop with it.
+/// is sounding. With <see cref="playOnEnable"/> it starts each time it has been enabled, at the end of that
+/// frame's updates (LateUpdate), so an object authored active and switched off during its first frame (a
+/// pose shown only at the finish) stays silent until it is shown. One-shots ring out when the source goes away; loops stop with it.
 /// </summary>
 /// <remarks>
 /// In a world without an <see cref="AudioModule"/>, or whose module knows no clips at all (a tool or a test
@@ -33,6 +34,7 @@ public class AudioSource : Behaviour
     private AudioClip? _resolved;
     private string? _resolvedName;
     private bool _reported;
+    private bool _playPending;
 
     /// <summary>The last voice started by <see cref="Play"/> is still sounding.</summary>
     public bool IsPlaying => Module is { } m && m.Mixer.IsPlaying(_voice);
@@ -56,13 +58,18 @@ public class AudioSource : Behaviour
         _voice = AudioVoice.None;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => _playPending = playOnEnable;
+
+    protected override void LateUpdate()
     {
-        if (playOnEnable) Play();
+        if (!_playPending) return;
+        _playPending = false;
+        Play();
     }
 
     protected override void OnDisable()
     {
+        _playPending = false;
         if (loop) Stop();
     }
 

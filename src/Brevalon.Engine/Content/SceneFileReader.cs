@@ -27,9 +27,16 @@ internal sealed class SceneFileReader
     /// <summary>Most colliders one scene or prefab file may make, counting what its prefab instances bring.</summary>
     public const int MaxCollidersPerFile = 1_024;
 
+    /// <summary>Most components one file may make, counting what its prefab instances bring.</summary>
+    public const int MaxComponentsPerFile = 10_000;
+
+    /// <summary>Most components on one object (the shipped content has at most 6).</summary>
+    public const int MaxComponentsPerObject = 64;
+
     private readonly ResourceLoader _lib;
     private int _objects;
     private int _colliders;
+    private int _components;
 
     public SceneFileReader(ResourceLoader lib) => _lib = lib;
 
@@ -160,8 +167,8 @@ internal sealed class SceneFileReader
                 throw new ContentException(file, parent?.Path, "prefab", "expected a prefab name as text");
             var prefab = _lib.GetPrefabDesc(prefabName.GetString()!, file, parent?.Path);
             // Counted before the copy is made: prefabs placing prefabs multiply, and the copy would be the hang.
-            var (objects, colliders) = Count(prefab);
-            AddToCount(objects, colliders, file, parent?.Path);
+            var (objects, colliders, components) = Count(prefab);
+            AddToCount(objects, colliders, file, parent?.Path, components);
             d = prefab.Clone(parent);
         }
         else
@@ -198,10 +205,13 @@ internal sealed class SceneFileReader
         return d;
     }
 
-    private void AddToCount(int objects, int colliders, string file, string? path)
+    private void AddToCount(int objects, int colliders, string file, string? path, int components = 0)
     {
         _objects += objects;
         _colliders += colliders;
+        _components += components;
+        if (_components > MaxComponentsPerFile)
+            throw new ContentException(file, path, null, $"the file makes more than {MaxComponentsPerFile} components (counting those its prefabs bring)");
         if (_objects > MaxObjectsPerFile)
             throw new ContentException(file, path, null, $"the file makes more than {MaxObjectsPerFile} objects (counting those its prefabs bring)");
         if (_colliders > MaxCollidersPerFile)
@@ -210,24 +220,27 @@ internal sealed class SceneFileReader
 
     private ComponentDesc CountCollider(ComponentDesc c, string file, ObjectDesc owner)
     {
-        if (typeof(Collider).IsAssignableFrom(c.Type)) AddToCount(0, 1, file, owner.Path);
+        if (owner.Components.Count >= MaxComponentsPerObject)
+            throw new ContentException(file, owner.Path, "components", $"an object can have at most {MaxComponentsPerObject} components");
+        AddToCount(0, typeof(Collider).IsAssignableFrom(c.Type) ? 1 : 0, file, owner.Path, 1);
         return c;
     }
 
-    private static (int Objects, int Colliders) Count(ObjectDesc d)
+    private static (int Objects, int Colliders, int Components) Count(ObjectDesc d)
     {
-        int objects = 1, colliders = 0;
+        int objects = 1, colliders = 0, components = d.Components.Count;
         foreach (var c in d.Components)
         {
             if (typeof(Collider).IsAssignableFrom(c.Type)) colliders++;
         }
         foreach (var child in d.Children)
         {
-            var (o, k) = Count(child);
+            var (o, k, n) = Count(child);
             objects += o;
             colliders += k;
+            components += n;
         }
-        return (objects, colliders);
+        return (objects, colliders, components);
     }
 
     /// <summary>name, active, layer, tag, position, rotation, scale; false for any other key.</summary>

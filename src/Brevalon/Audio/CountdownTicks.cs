@@ -32,6 +32,7 @@ public class CountdownTicks : AudioSource
 
     protected override void LateUpdate()
     {
+        base.LateUpdate();
         for (int i = 0; i < timers.Count; i++)
         {
             var timer = timers[i];

@@ -25,6 +25,7 @@ public class NPCWalkSystem : Behaviour
 
     private Rigidbody? npcRigidBody;
     private bool enablecollision = true;
+    private bool hasHitCharacter;
 
     // The second of ignored bounds after a turn is kept by one routine that lives as long as the figure is
     // active, not by a routine per turn, so that a turn allocates nothing. It resumes in the same phase,
@@ -37,6 +38,9 @@ public class NPCWalkSystem : Behaviour
 
     /// <summary>Whether a bound contact is honoured now (false for a second after each turn, and after hitting the character).</summary>
     public bool EnableCollision => enablecollision;
+
+    /// <summary>The figure has run into the flying character (its animation stops walking).</summary>
+    public bool HasHitCharacter => hasHitCharacter;
 
     protected override void OnEnable()
     {
@@ -86,6 +90,7 @@ public class NPCWalkSystem : Behaviour
             var body = player.GetComponent<Rigidbody>();
             if (body is not null) body.Velocity = Vector3.Zero;
             enablecollision = false;
+            hasHitCharacter = true;
             World.FindFirst<GameManager>()?.GameFailed();
         }
     }

@@ -53,6 +53,8 @@ public class TutorialGuide : Behaviour
 
     private readonly List<ChairController> _chairs = new();
     private ChairController? _chair;
+    private ChairController? _firstChair;
+    private CountDownTimer? _firstTimer;
     private bool _opened;
     private bool _done;
     private bool _frozen;
@@ -228,17 +230,22 @@ public class TutorialGuide : Behaviour
         }
     }
 
-    // The level's first chair (nearest the start), once it is current and counting down.
+    // The level's first chair (nearest the start), once it is current and counting down. The chairs are looked
+    // up once: a per-frame search of the scenes would allocate while the level waits.
     private ChairController? ReadyChair()
     {
-        _chairs.Clear();
-        World.FindAll(_chairs);
-        ChairController? first = null;
-        foreach (var c in _chairs)
-            if (first is null || c.Transform.Position.Z < first.Transform.Position.Z) first = c;
-        if (first is null || !first.IsCurrentChair || !first.CanShoot) return null;
-        var timer = first.GetComponentInChildren<CountDownTimer>();
-        return timer is null || timer.StartCountDown ? first : null;
+        if (!_firstChair.IsAlive())
+        {
+            _chairs.Clear();
+            World.FindAll(_chairs);
+            foreach (var c in _chairs)
+                if (_firstChair is null || c.Transform.Position.Z < _firstChair.Transform.Position.Z) _firstChair = c;
+            if (_firstChair is null) return null;
+            _firstTimer = _firstChair.GetComponentInChildren<CountDownTimer>();
+        }
+        var first = _firstChair!;
+        if (!first.IsCurrentChair || !first.CanShoot) return null;
+        return _firstTimer is null || _firstTimer.StartCountDown ? first : null;
     }
 
     private CountDownTimer? Countdown() => _chair.IsAlive() ? _chair!.GetComponentInChildren<CountDownTimer>() : null;

@@ -84,6 +84,42 @@ public sealed class AudioModuleTests : EngineTest
     }
 
     [Fact]
+    public void Play_on_enable_waits_for_the_object_to_be_shown_and_starts_again_each_time_it_is()
+    {
+        Host.Audio.Clips.Add(Blip());
+        AudioSource Authored(string name)
+        {
+            // As a scene file makes it: the fields are set before the object comes alive.
+            var o = Make(name);
+            o.SetActive(false);
+            var s = o.AddComponent<AudioSource>();
+            s.clip = "blip";
+            s.loop = true;
+            s.playOnEnable = true;
+            o.SetActive(true);
+            return s;
+        }
+        var shown = Authored("Shown");
+        var hidden = Authored("Hidden");
+        hidden.SceneObject.SetActive(false); // switched off before its first frame ends, as the nap pose is
+        Host.Step();
+        Assert.True(shown.IsPlaying);
+        Assert.False(hidden.IsPlaying);
+        Assert.Equal(1, Host.Audio.Mixer.ActiveVoiceCount);
+
+        hidden.SceneObject.SetActive(true);
+        Host.Step();
+        Assert.True(hidden.IsPlaying);
+        shown.SceneObject.SetActive(false);
+        Host.Step(2);
+        Assert.False(shown.IsPlaying);
+        shown.SceneObject.SetActive(true);
+        Host.Step();
+        Assert.True(shown.IsPlaying);
+        Assert.Equal(2, Host.Audio.Mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void A_source_naming_an_unknown_sound_says_so_once_and_stays_silent_and_a_loop_ends_with_its_source()
     {
         var early = Make("Early").AddComponent<AudioSource>();

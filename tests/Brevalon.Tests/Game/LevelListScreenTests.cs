@@ -160,4 +160,34 @@ public class LevelListScreenTests : ScreensTest
         Assert.True(f.Start.SceneObject.ActiveSelf);
         Assert.Empty(f.Load.Calls);
     }
+
+    [Fact]
+    public void Swipes_beside_the_strip_page_the_list_and_swipes_on_it_are_left_to_the_strip()
+    {
+        var f = Build(current: 1, fake: 1);
+        f.Screen.SceneObject.AddComponent<Brevalon.Toolkit.Input.KorSwipeDetector>().DetectSwipeOnlyAfterRelease = true;
+        var pager = f.Screen.SceneObject.AddComponent<SwipePager>();
+        pager.scrollSnap = f.Snap;
+        f.Levels.Click();
+        Host.StepSeconds(0.6);
+        Assert.Equal(1, f.Snap.CurrentPanel);
+
+        // Below the strip (it spans 120 to 420 by 380 to 580 on the screen): left shows the next panels, right the previous.
+        Swipe(new Vector2(400, 100), new Vector2(200, 100));
+        Assert.Equal(2, f.Snap.CurrentPanel);
+        Swipe(new Vector2(100, 100), new Vector2(300, 100));
+        Swipe(new Vector2(100, 100), new Vector2(300, 100));
+        Assert.Equal(0, f.Snap.CurrentPanel);
+        Assert.Equal(3, pager.Pages);
+
+        Swipe(new Vector2(400, 480), new Vector2(150, 480)); // on the strip: the strip's own drag, not a page
+        Assert.Equal(3, pager.Pages);
+    }
+
+    private void Swipe(Vector2 from, Vector2 to)
+    {
+        double t = World.Time.RealTimeSinceStart + 0.001;
+        Host.Script.Down(t, from.X, from.Y).Move(t + 0.05, (from.X + to.X) / 2, to.Y).Move(t + 0.1, to.X, to.Y).Up(t + 0.12);
+        Host.StepSeconds(0.6);
+    }
 }
