@@ -29,13 +29,11 @@ public static class HarnessHeap
             KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => Sample());
             KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => Sample());
         });
-        if (counter is not null && counter.PerFrame.Count > 0)
+        if (counter is not null && counter.Histogram.Sum() > 0)
         {
             // Most frames are steady; the few that load a level or end one carry the rest.
-            var sorted = counter.PerFrame.OrderBy(b => b).ToList();
-            long zero = sorted.Count(b => b == 0);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames allocating nothing: {0:0.0}%; median {1} B, p99 {2} B, largest {3} B",
-                100.0 * zero / sorted.Count, sorted[sorted.Count / 2], sorted[(int)(sorted.Count * 0.99)], sorted[^1]));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames allocating nothing: {0:0.0}%; median at most {1} B, p99 at most {2} B, largest {3} B",
+                100.0 * counter.Histogram[0] / counter.Histogram.Sum(), counter.Quantile(0.5), counter.Quantile(0.99), counter.Largest));
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -60,15 +58,34 @@ public static class HarnessHeap
     {
         private long _last = GC.GetAllocatedBytesForCurrentThread();
 
-        /// <summary>Bytes this thread allocated in each frame so far.</summary>
-        public List<long> PerFrame { get; } = new();
+        /// <summary>
+        /// Frames by the bytes this thread allocated in them: [0] none, [k] from 2^(k-1) to 2^k - 1. A fixed
+        /// histogram, so that measuring a long run does not itself grow the heap (a list of every frame did).
+        /// </summary>
+        public long[] Histogram { get; } = new long[64];
+
+        public long Largest { get; private set; }
 
         protected internal override void OnEndOfFrame()
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
-            PerFrame.Add(now - _last);
+            long bytes = now - _last;
+            Histogram[bytes <= 0 ? 0 : 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)bytes)]++;
+            Largest = Math.Max(Largest, bytes);
             _last = now;
             tick();
+        }
+
+        /// <summary>The upper bound of the bucket holding the given share of frames.</summary>
+        public long Quantile(double share)
+        {
+            long total = Histogram.Sum(), seen = 0;
+            for (int k = 0; k < Histogram.Length; k++)
+            {
+                seen += Histogram[k];
+                if (seen >= share * total) return k == 0 ? 0 : (1L << k) - 1;
+            }
+            return Largest;
         }
     }
 }
