@@ -53,6 +53,11 @@ public static class PlayCommands
             ok &= Check(stdout, "left limit", left, left.Outcome != "timeout");
             ok &= Check(stdout, "right limit", right, right.Outcome != "timeout");
             ok &= GreenCheck(stdout, sweep.Sweep(level));
+            var (band, rate) = sweep.NarrowestBand(level);
+            bool slowEnough = band / rate >= GreenBandMinimumSeconds;
+            ok &= slowEnough;
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-12} {1}: narrowest green band {2:0.00} degrees, {3:0.00} s at full drag ({4:0} degrees a second)",
+                "green band", slowEnough ? "ok" : "FAILED", band, band / rate, rate));
         }
         // Every generated level file must be what its description gives today.
         try
@@ -126,6 +131,9 @@ public static class PlayCommands
 
     /// <summary>A green release must land in the seat it marked (95 % of them at least), a white one must not (5 % at most).</summary>
     public const double GreenLandedMinimum = 0.95, WhiteLandedMaximum = 0.05;
+
+    /// <summary>A full drag must stay on green at least this long, so that a person can let go on it.</summary>
+    public const float GreenBandMinimumSeconds = 0.25f;
 
     private static bool GreenCheck(TextWriter stdout, Levels.SweepTally t)
     {

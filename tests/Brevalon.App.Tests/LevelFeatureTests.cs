@@ -99,9 +99,9 @@ public sealed class LevelFeatureTests : IDisposable
 
     [Theory]
     [InlineData(", \"seat\": 0.8", "", "field 'chairs[0].seat': the first chair takes the character dropped into it")]
-    [InlineData("", ", \"seat\": 0.5", "field 'chairs[1].seat': expected a number from 0.7 to 1")]
     [InlineData("", ", \"slide\": { \"axis\": \"y\", \"distance\": 2, \"period\": 3 }", "field 'chairs[1].slide.axis': expected \"x\" or \"z\"")]
     [InlineData("", ", \"sway\": { \"angle\": 10, \"speed\": 3 }", "field 'chairs[1].sway.speed': unknown key; a sway has angle, period")]
+    [InlineData("", ", \"seat\": 0.4", "field 'chairs[1].seat': expected a number from 0.5 to 1")]
     [InlineData(", \"snackHeading\": 28", "", "field 'chairs[0].snackHeading': expected a number from -12 to 12")]
     public void A_chair_feature_with_a_mistake_is_refused_naming_the_key(string chair1, string chair2, string message)
     {
@@ -193,13 +193,29 @@ public sealed class LevelFeatureTests : IDisposable
         Assert.Equal((true, 1), Throw(content, aim + 7f));
     }
 
+    [Fact]
+    public void A_figure_that_leaps_into_the_flight_ends_the_straight_throw_that_one_walking_below_lets_pass()
+    {
+        // A figure pacing a short beat under the last part of the first throw.
+        const string figure = ", \"figures\": { \"throws\": [1], \"speed\": 0.2, \"halfBeat\": 0.5, \"at\": 0.85{0} }";
+        var below = new LevelRunner(Build(Fixture(figure.Replace("{0}", "")))).Play("Level1", AutoplayMode.Aim);
+        Assert.True(below.Won, below.Outcome);
+        Directory.Delete(_root, recursive: true);
+
+        var content = Build(Fixture(figure.Replace("{0}", ", \"jump\": true")));
+        var leaping = new LevelRunner(content).Play("Level1", AutoplayMode.Aim);
+        Assert.Equal("failed", leaping.Outcome);
+        Assert.Equal(LevelRun.Figure, leaping.LossCause);
+        Assert.True(leaping.Launches == 1, $"{leaping.Launches} launches");
+    }
+
     /// <summary>Level1 started; the character in the first chair, turned to <paramref name="heading"/>, held and let go: whether it landed in the second chair, and the snacks it took.</summary>
     private static (bool Landed, int Snacks) Throw(string content, float heading)
     {
         using var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error });
         var level = LoadLevel1(session);
         var world = session.World;
-        var input = new HeldPointer();
+        var input = new ThrowSweep.HeldPointer();
         session.Host.Input = input;
         world.AddModule(new LevelAutoStart()).StartSoon();
         var chair = level.Find("Chairs/Chair1")!.SceneObject.GetComponent<ChairController>()!;
@@ -214,31 +230,6 @@ public sealed class LevelFeatureTests : IDisposable
         var manager = world.FindFirst<GameManager>();
         session.Host.RunUntil(() => player.Transform.Parent?.IsChildOf(next) == true || manager?.IsGameFinished == true, 400);
         return (player.Transform.Parent?.IsChildOf(next) == true, SnackCount.Count(world).Collected);
-    }
-
-    /// <summary>One pointer pressed at a point, held still, and let go.</summary>
-    private sealed class HeldPointer : IInputSource
-    {
-        private Vector2? _press;
-        private bool _release;
-
-        public void Hold(Vector2 at) => _press = at;
-
-        public void Release() => _release = true;
-
-        public void Poll(World world)
-        {
-            if (_press is { } p)
-            {
-                world.Input.PointerDown(p);
-                _press = null;
-            }
-            else if (_release)
-            {
-                world.Input.PointerUp();
-                _release = false;
-            }
-        }
     }
 
     public void Dispose()

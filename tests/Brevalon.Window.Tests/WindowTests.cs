@@ -172,6 +172,81 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Bold_italic_and_relative_sizes_change_how_a_label_is_drawn()
+    {
+        var host = Open();
+        var w = host.World;
+        var canvasObj = new SceneObject(w, "Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+        var bg = new SceneObject(w, "Background");
+        bg.Transform.SetParent(canvasObj.Transform, false);
+        bg.AddComponent<RectTransform>().StretchToParent();
+        bg.AddComponent<Image>().color = Color.White;
+        var o = new SceneObject(w, "Label");
+        o.Transform.SetParent(canvasObj.Transform, false);
+        o.AddComponent<RectTransform>().StretchToParent();
+        var label = o.AddComponent<TextLabel>();
+        label.fontSize = 110f;
+        label.color = Color.Black;
+        label.alignment = TextAlignment.Left;
+
+        // Dark pixels, their left- and rightmost columns, and how far right the ink of the glyphs' upper half sits from that of their lower half.
+        (int Ink, int Left, int Right, float Lean) Draw(string text)
+        {
+            label.text = text;
+            host.Run(2);
+            host.Renderer.CaptureNextFrame = true;
+            host.Run(1);
+            var f = host.Renderer.LastCapture!;
+            int ink = 0, left = int.MaxValue, right = -1, top = int.MinValue, bottom = int.MaxValue;
+            for (int y = 0; y < f.Height; y++)
+            {
+                for (int x = 0; x < f.Width; x++)
+                {
+                    var c = f[x, y];
+                    if (c.R + c.G + c.B > 1.2f) continue;
+                    ink++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Max(top, y);
+                    bottom = Math.Min(bottom, y);
+                }
+            }
+            // Slanted glyphs lean right: their upper halves sit further right than their lower halves.
+            int mid = (top + bottom) / 2;
+            long upperX = 0, lowerX = 0, upper = 0, lower = 0;
+            for (int y = bottom; y <= top; y++)
+            {
+                for (int x = left; x <= right; x++)
+                {
+                    var c = f[x, y];
+                    if (c.R + c.G + c.B > 1.2f) continue;
+                    if (y > mid) { upperX += x; upper++; } else { lowerX += x; lower++; }
+                }
+            }
+            return (ink, left, right, (float)((double)upperX / Math.Max(1, upper) - (double)lowerX / Math.Max(1, lower)));
+        }
+
+        var plain = Draw("IIII");
+        var bold = Draw("<b>IIII</b>");
+        var italic = Draw("<i>IIII</i>");
+        var bigger = Draw("<size=+40>IIII</size>");
+        var smaller = Draw("<size=-40>IIII</size>");
+        var unknown = Draw("<u>IIII</u>");
+
+        Assert.True(plain.Ink > 500, $"plain text drew {plain.Ink} dark pixels");
+        Assert.True(bold.Ink > plain.Ink * 1.08f, $"bold {bold.Ink} against plain {plain.Ink}");
+        // Row y grows upward in the capture: an upright I has its halves in line, an italic one leans right.
+        Assert.True(MathF.Abs(plain.Lean) < 1f, $"plain lean {plain.Lean}");
+        Assert.True(italic.Lean > 2f, $"italic lean {italic.Lean}");
+        Assert.True(bigger.Right - bigger.Left > (plain.Right - plain.Left) * 1.2f);
+        Assert.True(smaller.Right - smaller.Left < (plain.Right - plain.Left) * 0.8f);
+        // An unknown tag is text: it draws its own characters too.
+        Assert.True(unknown.Right - unknown.Left > (plain.Right - plain.Left) * 1.5f);
+    }
+
+    [WindowFact]
     public void A_run_time_texture_is_uploaded_drawn_upright_and_replaced()
     {
         var host = Open();

@@ -22,8 +22,12 @@ public sealed record SlidePlan(string Axis, double Distance, double Period);
 /// <summary>A chair's sway: <paramref name="Angle"/> degrees each way, once there and back every <paramref name="Period"/> seconds.</summary>
 public sealed record SwayPlan(double Angle, double Period);
 
-/// <summary>A walking figure's beat: under which throws figures pace, how fast, and how far to each side.</summary>
-public sealed record FigurePlan(IReadOnlyList<int> Throws, double Speed, double HalfBeat);
+/// <summary>
+/// A walking figure's beat: under which throws figures pace, how fast, how far to each side, where along
+/// the throw they cross it (<paramref name="At"/>, a share of its length), and whether they leap into the
+/// flight when the character passes over their jump volume (<paramref name="Jump"/>).
+/// </summary>
+public sealed record FigurePlan(IReadOnlyList<int> Throws, double Speed, double HalfBeat, double At = 0.5, bool Jump = false);
 
 /// <summary>A piece of scenery that turns see-through once passed, standing before a chair, beside the view.</summary>
 public sealed record SceneryPlan(int Chair, string Kind);
@@ -85,7 +89,7 @@ public sealed record LevelDescription(
                 Optional(c, "turnTo", file, where, -180, 180),
                 Optional(c, "tilt", file, where, 1, 45),
                 Optional(c, "countdown", file, where, 0.5, 60),
-                Optional(c, "seat", file, where, 0.7, 1) ?? 1,
+                Optional(c, "seat", file, where, 0.5, 1) ?? 1,
                 ReadSlide(c["slide"], file, $"{where}.slide"),
                 ReadSway(c["sway"], file, $"{where}.sway"),
                 Optional(c, "snackHeading", file, where, -12, 12) ?? 0));
@@ -98,8 +102,8 @@ public sealed record LevelDescription(
         {
             foreach (var (key, _) in f)
             {
-                if (key is not ("throws" or "speed" or "halfBeat"))
-                    throw new ContentException(file, null, $"figures.{key}", "unknown key; figures have throws, speed, halfBeat");
+                if (key is not ("throws" or "speed" or "halfBeat" or "at" or "jump"))
+                    throw new ContentException(file, null, $"figures.{key}", "unknown key; figures have throws, speed, halfBeat, at, jump");
             }
             if (f["throws"] is not JsonArray throwsNode) throw new ContentException(file, null, "figures.throws", "expected a list of throw numbers (1 is the throw from the first chair)");
             var throws = new List<int>();
@@ -109,7 +113,11 @@ public sealed record LevelDescription(
                     throw new ContentException(file, null, "figures.throws", $"expected throw numbers from 1 to {chairs.Count}, found {t?.ToJsonString() ?? "null"}");
                 throws.Add((int)d);
             }
-            figures = new FigurePlan(throws, Number(f, "speed", file, "figures.speed", 0.1, 10), Number(f, "halfBeat", file, "figures.halfBeat", 0.5, 12));
+            bool jump = false;
+            if (f["jump"] is JsonValue jv && jv.TryGetValue(out bool jb)) jump = jb;
+            else if (f["jump"] is not null) throw new ContentException(file, null, "figures.jump", "expected true or false");
+            figures = new FigurePlan(throws, Number(f, "speed", file, "figures.speed", 0.1, 10), Number(f, "halfBeat", file, "figures.halfBeat", 0.5, 12),
+                f["at"] is null ? 0.5 : Number(f, "at", file, "figures.at", 0.2, 0.9), jump);
         }
         else if (o["figures"] is not null) throw new ContentException(file, null, "figures", "expected an object { \"throws\": [2, 4], \"speed\": 1.2, \"halfBeat\": 3 }");
 

@@ -26,6 +26,9 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
     /// <summary>Throws aimed more than this many degrees off straight need a seat of at least <see cref="SteepSeat"/> (measured with the throw sweep).</summary>
     private const double SteepAim = 12, SteepSeat = 0.85;
 
+    /// <summary>Height of a walking figure's middle, and of the top of its head (the figure prefab's capsule is 1.7 tall).</summary>
+    private const double FigureY = 0.87, FigureTop = FigureY + 0.85;
+
     /// <summary>Widest aim a chair can be asked for (its rotation limit is 30 degrees).</summary>
     private const double AimLimit = 29;
 
@@ -222,19 +225,34 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             foreach (var t in figures.Throws.Distinct().Order())
             {
                 var arc = arcs[t - 1];
-                var mid = geometry.PointOn(arc, 0.5);
+                var mid = geometry.PointOn(arc, figures.At);
                 var name = $"Figure{t}";
                 double half = figures.HalfBeat;
-                children.Add(new JsonObject
+                var figureParts = new JsonArray(Component("NPCWalkSystem", new JsonObject { ["walkSpeed"] = figures.Speed }));
+                double jumpAt = 0.45;
+                JsonObject? leapPart = null;
+                if (figures.Jump)
                 {
-                    ["prefab"] = "WalkingFigure", ["name"] = name, ["position"] = Vec(Math.Round(mid.X + half / 3, 3), 0.87, mid.Z),
-                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCWalkSystem", new JsonObject { ["walkSpeed"] = figures.Speed })) }),
-                });
+                    // High enough that the figure's head reaches the middle of the flying body, timed so that the
+                    // top of the leap comes as the character passes over.
+                    double leap = Math.Round(Math.Max(0.3, mid.Y - FigureTop), 3);
+                    leapPart = Component("FigureLeap", new JsonObject { ["height"] = leap });
+                    double rise = Math.Sqrt(2 * leap / geometry.Gravity);
+                    double vh = geometry.Power * Math.Cos(arc.ElevationDegrees * Math.PI / 180);
+                    jumpAt = Math.Max(0.05, figures.At - rise * vh / arc.Distance);
+                }
+                var figure = new JsonObject
+                {
+                    ["prefab"] = "WalkingFigure", ["name"] = name, ["position"] = Vec(Math.Round(mid.X + half / 3, 3), FigureY, mid.Z),
+                    ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = figureParts }),
+                };
+                if (leapPart is not null) figure["components"] = new JsonArray(leapPart);
+                children.Add(figure);
                 children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundL", ["position"] = Vec(Math.Round(mid.X - half, 3), 0, mid.Z) });
                 children.Add(new JsonObject { ["prefab"] = "FigureBound", ["name"] = $"{name}BoundR", ["position"] = Vec(Math.Round(mid.X + half, 3), 0, mid.Z) });
                 children.Add(new JsonObject
                 {
-                    ["prefab"] = "JumpVolume", ["name"] = $"{name}Jump", ["position"] = Vec(geometry.PointOn(arc, 0.45)),
+                    ["prefab"] = "JumpVolume", ["name"] = $"{name}Jump", ["position"] = Vec(geometry.PointOn(arc, jumpAt)),
                     ["overrides"] = new JsonArray(new JsonObject { ["path"] = "", ["components"] = new JsonArray(Component("NPCJumpSys", new JsonObject { ["mainObject"] = Ref($"Obstacles/{name}") })) }),
                 });
             }

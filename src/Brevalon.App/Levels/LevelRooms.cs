@@ -40,11 +40,12 @@ public static class LevelRooms
     public static JsonArray Floor(string room, RoomSpan s) => room switch
     {
         "kitchen" => FloorNode(
-            Mesh("Tiles", "Box", Vec(0, 0, 0), Vec(80, 1, s.Length), "#EDE8DC"),
-            Grout(s, 2.0, "#B9B2A2")),
+            // Terracotta with pale grout: the white line of an aim that lands nowhere stays readable on it.
+            Mesh("Tiles", "Box", Vec(0, 0, 0), Vec(80, 1, s.Length), "#C4916E"),
+            Grout(s, 2.0, "#F2E6D8")),
         "garden" => FloorNode(
             Mesh("Grass", "Box", Vec(0, 0, 0), Vec(80, 1, s.Length), "#7DB35A"),
-            Mesh("Path", "Box", Vec(R((s.Left + s.Right) / 2), 0.51, 0), Vec(Math.Max(5, R(s.Right - s.Left + 3.5)), 0.02, s.Length - 10), "#D2C3A3")),
+            Mesh("Path", "Box", Vec(R((s.Left + s.Right) / 2), 0.51, 0), Vec(Math.Max(5, R(s.Right - s.Left + 3.5)), 0.02, s.Length - 10), "#A8967A")),
         "office" => FloorNode(
             Mesh("Carpet", "Box", Vec(0, 0, 0), Vec(80, 1, s.Length), "#8C96A0"),
             Mesh("Runner", "Box", Vec(R((s.Left + s.Right) / 2), 0.51, 0), Vec(Math.Max(6, R(s.Right - s.Left + 4.5)), 0.02, s.Length - 10), "#3D5A80")),

@@ -13,9 +13,9 @@ public sealed class SeatFit(ThrowGeometry geometry)
     /// <summary>
     /// Degrees the green band is kept inside the band the catch takes at each edge, per unit the seat is
     /// made smaller: at the very edge a body grazes the chair's arm or back before it reaches a small catch,
-    /// and would miss on a green line (0.8 keeps 1.2 degrees, 0.7 keeps 1.8).
+    /// and would miss on a green line (0.8 keeps 1.2 degrees, 0.7 and smaller keep 1.8: beyond that the band the body really lands in is wider than the traced one, and white releases would land).
     /// </summary>
-    public const double EdgeMarginPerUnit = 6;
+    public const double EdgeMarginPerUnit = 6, EdgeMarginLimit = 1.8;
 
     /// <summary>Heading step of the scans, in degrees.</summary>
     private const double Step = 0.02;
@@ -47,7 +47,7 @@ public sealed class SeatFit(ThrowGeometry geometry)
         (mx, my, mz) = (mx / ml, my / ml, mz / ml);
 
 
-        double margin = EdgeMarginPerUnit * (1 - size);
+        double margin = Math.Min(EdgeMarginLimit, EdgeMarginPerUnit * (1 - size));
         double best = 0, bestError = double.MaxValue, bestGreen = 0;
         for (double off = 0; off <= greenReach; off += 0.01)
         {

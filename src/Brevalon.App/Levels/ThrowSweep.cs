@@ -51,6 +51,47 @@ public sealed class ThrowSweep(string contentRoot)
         return new SweepTally(level, green, greenLanded, white, whiteLanded);
     }
 
+    /// <summary>
+    /// The narrowest green band of the level's throws, in degrees of heading: for each throw the chair is
+    /// turned across its range in quarter degrees, one frame each, and the longest run of headings whose line
+    /// is green is its band. With <see cref="ChairController.rotationSpeed"/> degrees a frame at full drag
+    /// (60 frames a second), it says how long a full drag stays on green.
+    /// </summary>
+    public (float Degrees, float TurnDegreesPerSecond) NarrowestBand(string level)
+    {
+        int throws = CountChairs(level);
+        float narrowest = float.PositiveInfinity, rate = 0f;
+        for (int k = 0; k < throws; k++)
+        {
+            using var run = new Run(contentRoot, level);
+            var world = run.World;
+            var chair = world.FindAll<ChairController>()[k];
+            var player = world.FindFirst<PlayerControl>()!;
+            chair.GetComponentInChildren<SittingPoint>()!.Catch(player.GetComponent<Collider>()!);
+            run.Host.Run(42);
+            run.Input.Hold(new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.28f));
+            run.Host.Run(2);
+            var projector = world.FindFirst<DrawProjection>()!;
+            var line = projector.GetComponent<LineRenderer>()!;
+            var timer = chair.GetComponentInChildren<CountDownTimer>();
+            float best = 0f, current = 0f;
+            int frame = 0;
+            for (float h = -30f; h <= 30f + 1e-3f; h += 0.25f)
+            {
+                // The chair must not throw by itself while it is being turned.
+                if (timer is not null && frame++ % 30 == 0) timer.StartCountDown = true;
+                chair.Transform.Rotation = ChairController.RotationLimiter(MathEx.Euler(0f, h, 0f), chair.rotationlimit);
+                run.Host.Run(1);
+                bool green = line.startColor == projector.aimedColor;
+                current = green ? current + 0.25f : 0f;
+                best = Math.Max(best, current);
+            }
+            narrowest = Math.Min(narrowest, best);
+            rate = chair.rotationSpeed * 60f;
+        }
+        return (narrowest, rate);
+    }
+
     private int CountChairs(string level)
     {
         using var run = new Run(contentRoot, level);
@@ -142,7 +183,7 @@ public sealed class ThrowSweep(string contentRoot)
     }
 
     /// <summary>An input source with one pointer that is pressed at a point, held still, and let go.</summary>
-    private sealed class HeldPointer : IInputSource
+    public sealed class HeldPointer : IInputSource
     {
         private Vector2? _press;
         private bool _release;

@@ -170,6 +170,8 @@ public class ChairController : Behaviour, IChairController
         OnshotPlayer?.Invoke(v);
         EventManager.OnAir.Invoke();
         canShoot = false;
+        // The chair has thrown: its dial goes.
+        if (countDownTimer.IsAlive()) countDownTimer!.HideDial();
         if (chairbackrotate.IsAlive()) chairbackrotate!.Transform.LocalRotation = Quaternion.Identity;
     }
 

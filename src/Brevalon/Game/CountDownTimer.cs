@@ -47,6 +47,12 @@ public class CountDownTimer : Behaviour
 
     public void StartTimer() => StartCountDown = true;
 
+    /// <summary>Hides the dial (the chair has thrown); the countdown itself is not changed.</summary>
+    public void HideDial()
+    {
+        if (timerImage.IsAlive()) timerImage!.SetActive(false);
+    }
+
     /// <summary>Puts a running countdown back to the full time, quietly (a tutorial holds it while the player reads).</summary>
     public void Refill()
     {

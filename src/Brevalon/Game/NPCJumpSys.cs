@@ -2,7 +2,7 @@ using Brevalon.Engine;
 
 namespace Brevalon.Game;
 
-/// <summary>A trigger volume that makes its figure jump (animation trigger "Jump") the first time the character passes through it.</summary>
+/// <summary>A trigger volume that makes its figure jump (animation trigger "Jump", and its <see cref="FigureLeap"/> if it has one) the first time the character passes through it.</summary>
 public class NPCJumpSys : Behaviour
 {
     private static readonly string JumpTrigger = PublicHardCodeds.EnPlayerAnimParams.Jump.ToString();
@@ -26,6 +26,8 @@ public class NPCJumpSys : Behaviour
         // Without a figure there is nothing to make jump; the first-frame message already said so.
         if (!mainObject.IsAlive()) return;
         mainObject!.GetComponentInChildren<AnimationController>()?.SetTrigger(JumpTrigger);
+        // A figure authored to leap rises into the flight.
+        mainObject.GetComponent<FigureLeap>()?.Leap();
         isTriggered = true;
     }
 }

@@ -45,7 +45,8 @@ public class SteadyFrameAllocationTests
         if (debugDrawing)
         {
             var kinds = world.DebugDrawing.Shapes.GroupBy(s => s.Kind).ToDictionary(g => g.Key, g => g.Count());
-            Assert.True(kinds.GetValueOrDefault(GizmoShapeKind.Line) > 20 && kinds.GetValueOrDefault(GizmoShapeKind.WireSphere) > 5, string.Join(", ", kinds));
+            // Chair seats and the sofa draw their catch spheres, figures and volumes their boxes' edges.
+            Assert.True(kinds.GetValueOrDefault(GizmoShapeKind.Line) >= 5 && kinds.GetValueOrDefault(GizmoShapeKind.WireSphere) > 5, string.Join(", ", kinds));
         }
     }
 }

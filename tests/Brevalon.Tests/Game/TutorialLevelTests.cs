@@ -55,4 +55,24 @@ public class TutorialLevelTests : GameTest
         Assert.True(won);
         Assert.Empty(texts);
     }
+
+    [Fact]
+    public void Skip_closes_the_overlay_at_its_first_step_and_the_record_notes_it_seen()
+    {
+        KhcUserInfoService.Instance!.Construct([]);
+        RepositoryContent.Attach(World).LoadScene("TutorialLevel0");
+        World.AddModule(new LevelAutoStart()).StartSoon();
+        KorTutorialController? tutorial = null;
+        Assert.True(Host.RunUntil(() => (tutorial = World.FindFirst<KorTutorialController>()) is { CurrentItem.IsRunning: true }, 60 * 10));
+        Assert.Equal("Hold", tutorial!.InfoLabel!.Text);
+
+        var skip = tutorial.QuitButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        double t = World.Time.RealTimeSinceStart + 0.001;
+        Host.Script.Down(t, skip.X, skip.Y).Up(t);
+        Host.Step(3);
+
+        Assert.False(tutorial.SceneObject.ActiveSelf);
+        Assert.Equal("{\"UserName\":\"You\",\"TutorialSeen\":true}", Store.Raw("UserInfo"));
+        Assert.Equal(1f, World.Time.TimeScale);
+    }
 }

@@ -203,7 +203,8 @@ public class TextTimeTypeExtTests : GameTest
         var again = Enumerable.Range(0, 8).ToList();
         again.Shuffle(new WorldRandom(42));
         Assert.Equal(list, again);
-        Assert.NotEqual(Enumerable.Range(0, 8), list);
+        // Seed 42 gives this permutation on every machine and every run.
+        Assert.Equal([4, 1, 3, 7, 2, 6, 0, 5], list);
         Assert.Equal(Enumerable.Range(0, 8), list.Order());
 
         var one = new List<int> { 7 };

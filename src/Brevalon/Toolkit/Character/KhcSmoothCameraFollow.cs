@@ -27,33 +27,7 @@ public class KhcSmoothCameraFollow : Behaviour
         if (!Target.IsAlive()) return;
         var desired = Target!.Position + FollowOffset;
         Transform.Position = SmoothFollow
-            ? SmoothDamp(Transform.Position, desired, ref velocity, SmoothTime, World.Time.DeltaTime)
+            ? MathEx.SmoothDamp(Transform.Position, desired, ref velocity, SmoothTime, float.PositiveInfinity, World.Time.DeltaTime)
             : desired;
-    }
-
-    /// <summary>
-    /// One step of a critically damped spring from <paramref name="current"/> towards <paramref name="target"/>
-    /// that would settle in about <paramref name="smoothTime"/> seconds, carrying <paramref name="velocity"/>
-    /// from step to step. It never overshoots the target.
-    /// </summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
-    {
-        if (deltaTime <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        // The exponential decay, by its usual rational approximation.
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        var result = target + (change + temp) * exp;
-        // Passing the target in one step would swing back: stop on it instead.
-        if (Vector3.Dot(target - current, result - target) > 0f)
-        {
-            result = target;
-            velocity = (result - target) / deltaTime;
-        }
-        return result;
     }
 }

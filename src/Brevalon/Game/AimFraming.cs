@@ -1,0 +1,183 @@
+using System.Numerics;
+using Brevalon.Engine;
+
+namespace Brevalon.Game;
+
+/// <summary>
+/// While the character sits in a chair that can still throw, frames the aim: the camera turns toward the
+/// next seat at <see cref="pitch"/> degrees down and stands back just far enough that the character, the
+/// predicted path (down to the floor) and the next seat all fit in the upper part of the screen, between
+/// <see cref="screenBottom"/> and <see cref="screenTop"/> (heights from -1 at the bottom to 1 at the top)
+/// and within <see cref="screenSide"/> of the centre, whatever the window's shape. It eases there over
+/// <see cref="damping"/> seconds; once the character flies, the camera's own follow takes over from where
+/// the framing left it. A camera extension on the follow camera, at its last stage.
+/// </summary>
+public class AimFraming : CameraExtension
+{
+    /// <summary>Degrees the framed view looks down.</summary>
+    public float pitch = 32f;
+
+    /// <summary>Seconds to ease toward the framed view (1 % of the gap is left after them).</summary>
+    public float damping = 0.6f;
+
+    public float screenTop = 0.8f;
+    public float screenBottom = -0.15f;
+    public float screenSide = 0.85f;
+
+    /// <summary>Closest and farthest the camera stands from the middle of what it frames.</summary>
+    public float minDistance = 4f;
+    public float maxDistance = 45f;
+
+    /// <summary>Path samples below this height (under the floor) are left out of the frame.</summary>
+    public float floorHeight = -0.3f;
+
+    private const int MaxPoints = 64;
+    private readonly Vector3[] _points = new Vector3[MaxPoints];
+    private DrawProjection? _projector;
+    private LineRenderer? _line;
+    private PlayerControl? _player;
+    private GameManager? _manager;
+    private IChairController[] _seats = [];
+    private bool _hasLast;
+    private Vector3 _lastPosition;
+    private Quaternion _lastRotation;
+
+    /// <summary>The view is being framed on the aim this frame.</summary>
+    public bool Framing { get; private set; }
+
+    protected override void Start()
+    {
+        _projector = World.FindFirst<DrawProjection>();
+        _line = _projector?.GetComponent<LineRenderer>();
+        _player = World.FindFirst<PlayerControl>();
+        _manager = World.FindFirst<GameManager>();
+        _seats = World.FindAll<IChairController>();
+    }
+
+    protected override void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime)
+    {
+        if (stage != CameraStage.Finalize) return;
+        Framing = false;
+        if (_hasLast && Aim(out var position, out var rotation, state.FieldOfView))
+        {
+            float t = VirtualCamera.DampFraction(damping, deltaTime);
+            // Close enough, it settles exactly, so that a still aim gives a still view (and screen points
+            // placed over the world stay put).
+            bool settled = Vector3.DistanceSquared(_lastPosition, position) < 1e-6f && MathF.Abs(Quaternion.Dot(_lastRotation, rotation)) > 0.9999999f;
+            state.RawPosition = settled ? position : Vector3.Lerp(_lastPosition, position, t);
+            state.RawOrientation = settled ? rotation : Quaternion.Normalize(Quaternion.Slerp(_lastRotation, rotation, t));
+            Framing = true;
+        }
+        _hasLast = true;
+        _lastPosition = state.RawPosition;
+        _lastRotation = state.RawOrientation;
+    }
+
+    /// <summary>The framed view of the aim, or false when the character is not aiming from a chair.</summary>
+    private bool Aim(out Vector3 position, out Quaternion rotation, float fieldOfView)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        if (_projector is null || _line is null || _player is null) return false;
+        if (_manager is not null && _manager.IsGameFinished) return false;
+        if (_projector.CurrentChair is not ChairController chair || !chair.IsAlive || !chair.CanShoot) return false;
+        if (_player.CurrentPlayerStats != PublicHardCodeds.PlayerStatus.Sitting) return false;
+        var next = NextSeat(chair);
+        if (next is null) return false;
+
+        int n = 0;
+        var from = _player.PlyTransform.Position;
+        _points[n++] = from;
+        _points[n++] = SeatPoint(next);
+        int count = Math.Min(_line.PositionCount, MaxPoints - n);
+        for (int i = 0; i < count; i++)
+        {
+            var p = _line.GetPosition(i);
+            if (p.Y < floorHeight) break;
+            _points[n++] = p;
+        }
+
+        var to = _points[1];
+        float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathEx.Rad2Deg;
+        rotation = MathEx.Euler(pitch, yaw, 0f);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        var u = Vector3.Transform(Vector3.UnitY, rotation);
+
+        var min = _points[0];
+        var max = _points[0];
+        for (int i = 1; i < n; i++)
+        {
+            min = Vector3.Min(min, _points[i]);
+            max = Vector3.Max(max, _points[i]);
+        }
+        var mid = (min + max) * 0.5f;
+        float ty = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
+        float aspect = World.Screen.Height > 0 ? (float)World.Screen.Width / World.Screen.Height : 0.5625f;
+        float tx = ty * aspect;
+
+        float bestD = maxDistance, bestS = 0f;
+        for (float d = minDistance; d <= maxDistance; d += 0.25f)
+        {
+            if (Fits(n, mid, f, r, u, d, tx, ty, out float s))
+            {
+                bestD = d;
+                bestS = s;
+                break;
+            }
+            if (d + 0.25f > maxDistance) Fits(n, mid, f, r, u, maxDistance, tx, ty, out bestS);
+        }
+        // The camera stands back along the view and below the middle, so that what it frames sits high.
+        position = mid - f * bestD - u * bestS;
+        return true;
+    }
+
+    /// <summary>Whether every point fits at distance <paramref name="d"/>; <paramref name="shift"/> is the downward shift that centres them in the band.</summary>
+    private bool Fits(int n, Vector3 mid, Vector3 f, Vector3 r, Vector3 u, float d, float tx, float ty, out float shift)
+    {
+        float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
+        bool fits = true;
+        for (int i = 0; i < n; i++)
+        {
+            var rel = _points[i] - mid;
+            float depth = Vector3.Dot(rel, f) + d;
+            if (depth < 0.5f)
+            {
+                fits = false;
+                depth = 0.5f;
+            }
+            if (MathF.Abs(Vector3.Dot(rel, r)) > screenSide * depth * tx) fits = false;
+            float b = Vector3.Dot(rel, u);
+            lo = MathF.Max(lo, screenBottom * depth * ty - b);
+            hi = MathF.Min(hi, screenTop * depth * ty - b);
+        }
+        shift = (lo + hi) * 0.5f;
+        return fits && lo <= hi;
+    }
+
+    /// <summary>The nearest seat ahead of <paramref name="chair"/> that is not current (a chair that has not thrown, or the sofa).</summary>
+    private IChairController? NextSeat(ChairController chair)
+    {
+        float z = chair.Transform.Position.Z;
+        IChairController? best = null;
+        float bestZ = float.PositiveInfinity;
+        foreach (var seat in _seats)
+        {
+            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
+            if (seat is EngineObject o && !o.IsAlive) continue;
+            float sz = seat.ChairTransform.Position.Z;
+            if (sz > z + 1f && sz < bestZ)
+            {
+                best = seat;
+                bestZ = sz;
+            }
+        }
+        return best;
+    }
+
+    private static Vector3 SeatPoint(IChairController seat)
+    {
+        if (seat is ChairController c && c.snapPoint.IsAlive()) return c.snapPoint!.Transform.Position;
+        return seat.ChairTransform.Position;
+    }
+}
