@@ -72,4 +72,33 @@ public sealed class PlayFeelTests
         Assert.Equal(Vector3.Zero, shake.Offset);
         Assert.Equal(Vector3.Zero, model.LocalPosition);
     }
+
+    [Theory]
+    [InlineData("back", 0f, 1.2f, -2.5f, 0f, 0f, 7f)]
+    [InlineData("left arm", 2.5f, 0.75f, 0f, -7f, 0f, 0f)]
+    [InlineData("right arm", -2.5f, 0.75f, 0f, 7f, 0f, 0f)]
+    public void A_character_thrown_at_a_used_chair_does_not_pass_through_it(string part, float x, float y, float z, float vx, float vy, float vz)
+    {
+        using var session = GameSession.Start(new GameSessionOptions { ContentRoot = RepositoryContent.Root(), ConsoleLogLevel = LogLevel.Error });
+        var world = session.World;
+        session.Scenes.LoadScene("TutorialLevel0");
+        world.AddModule(new LevelAutoStart()).StartSoon();
+        session.Host.Run(3);
+        var chair = world.FindAll<ChairController>()[1];
+        // A used chair: its seat no longer catches, so only its solid parts stand in the way.
+        chair.GetComponentInChildren<SittingPoint>()!.GetComponent<Collider>()!.Enabled = false;
+        var player = world.FindFirst<PlayerControl>()!;
+        var body = player.PlyRigidBody;
+        var start = chair.Transform.Position + new Vector3(x, y, z);
+        player.Transform.Position = start;
+        body.IsKinematic = false;
+        body.UseGravity = false;
+        body.Velocity = new Vector3(vx, vy, vz);
+        session.Host.Run(45);
+        var end = player.Transform.Position - chair.Transform.Position;
+        var from = start - chair.Transform.Position;
+        // Still on the side it came from, along the direction it was thrown.
+        var dir = Vector3.Normalize(new Vector3(vx, vy, vz));
+        Assert.True(Vector3.Dot(end, dir) < 0f && Vector3.Dot(from, dir) < 0f, $"{part}: from {from} to {end}");
+    }
 }
