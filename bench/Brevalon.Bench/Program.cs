@@ -3,6 +3,8 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "window-fps") return Brevalon.Bench.WindowFps.Run(args);
 if (args.Length > 0 && args[0] == "alloc-probe") return Brevalon.Bench.AllocProbe.Run(args);
 if (args.Length > 0 && args[0] == "frames") return Brevalon.Bench.FrameStats.Run(args);
+if (args.Length > 0 && args[0] == "projector") return Brevalon.Bench.ProjectorCost.Run(args);
+if (args.Length > 0 && args[0] == "loads") return Brevalon.Bench.LoadTimes.Run(args);
 if (args.Length > 0 && args[0] == "version-probe") return Brevalon.Bench.VersionProbe.Run(args);
 if (args.Length > 0 && args[0] == "harness-heap") return Brevalon.Bench.HarnessHeap.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Brevalon.Bench.FrameLoopBench).Assembly).Run(args);

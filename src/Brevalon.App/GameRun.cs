@@ -124,110 +124,110 @@ public static class GameRun
         WavFileOutput? audioOut = null;
         try
         {
-        using (session)
-        {
-            var host = session.Host;
-            var world = session.World;
-            if (options.AudioOut is { } audioPath)
+            using (session)
             {
+                var host = session.Host;
+                var world = session.World;
+                if (options.AudioOut is { } audioPath)
+                {
+                    try
+                    {
+                        if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
+                        audioOut = new WavFileOutput(audioPath);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
+                        return ExitCodes.Usage;
+                    }
+                    host.Audio.AddOutput(audioOut);
+                }
+                // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
+                world.Random.Reseed(options.Seed);
+                world.DebugDrawing.Enabled = options.Gizmos;
+                if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
+                else if (script is not null) host.Input = script;
+                if (recordFile is not null && host.Input is { } source) host.Input = new InputRecorder(source, recordFile);
+
+                Scene first;
                 try
                 {
-                    if (Path.GetDirectoryName(Path.GetFullPath(audioPath)) is { } audioFolder) Directory.CreateDirectory(audioFolder);
-                    audioOut = new WavFileOutput(audioPath);
+                    var display = ContentCommands.BuildListDisplay(contentRoot);
+                    var buildList = session.Scenes.BuildList;
+                    if (buildList.Count == 0)
+                        throw new ContentException(display, null, "scenes", "the build list is empty: there is no scene to start with");
+                    var catalogue = KhcLevelCatalogue.Check(buildList, display);
+                    if (options.Levels is not null && catalogue.Count == 0)
+                        throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+                    first = session.Scenes.LoadScene(0);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (ContentException e)
                 {
-                    stderr.WriteLine($"The sound file '{audioPath}' cannot be written: {e.Message}");
-                    return ExitCodes.Usage;
+                    stderr.WriteLine(e.Message);
+                    return ExitCodes.Content;
                 }
-                host.Audio.AddOutput(audioOut);
-            }
-            // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
-            world.Random.Reseed(options.Seed);
-            world.DebugDrawing.Enabled = options.Gizmos;
-            if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
-            else if (script is not null) host.Input = script;
-            if (recordFile is not null && host.Input is { } source) host.Input = new InputRecorder(source, recordFile);
 
-            Scene first;
-            try
-            {
-                var display = ContentCommands.BuildListDisplay(contentRoot);
-                var buildList = session.Scenes.BuildList;
-                if (buildList.Count == 0)
-                    throw new ContentException(display, null, "scenes", "the build list is empty: there is no scene to start with");
-                var catalogue = KhcLevelCatalogue.Check(buildList, display);
-                if (options.Levels is not null && catalogue.Count == 0)
-                    throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-                first = session.Scenes.LoadScene(0);
-            }
-            catch (ContentException e)
-            {
-                stderr.WriteLine(e.Message);
-                return ExitCodes.Content;
-            }
-
-            // A level the boot scene (or a next/restart) asks for later loads in the background; a content
-            // error there must end the run as one at the start would, not leave it on an empty world. So must
-            // a level record that names no level: nothing would ever load.
-            string? failedLoad = null;
-            session.Scenes.SceneLoadFailed += (scene, message) =>
-            {
-                failedLoad ??= $"The scene '{scene}' could not be loaded: {message}";
-                world.RequestQuit();
-            };
-            if (world.FindFirst<KhcLevelLoadService>() is { } levels)
-            {
-                levels.LevelNotLoadable += message =>
+                // A level the boot scene (or a next/restart) asks for later loads in the background; a content
+                // error there must end the run as one at the start would, not leave it on an empty world. So must
+                // a level record that names no level: nothing would ever load.
+                string? failedLoad = null;
+                session.Scenes.SceneLoadFailed += (scene, message) =>
                 {
-                    failedLoad ??= message;
+                    failedLoad ??= $"The scene '{scene}' could not be loaded: {message}";
                     world.RequestQuit();
                 };
-            }
-
-            outcomes = new LevelOutcomeWatcher(world);
-            WatchOutcomes(outcomes, world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
-            if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
-            prepare?.Invoke(world);
-
-            // Ctrl+C and a plain kill end the run like a quit, so that what the game saves on quit is written.
-            void Stop(PosixSignalContext ctx)
-            {
-                ctx.Cancel = true;
-                world.RequestQuit();
-            }
-            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-
-            var capture = options.Screenshot is null ? null : host as IFrameCapture;
-            if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
-            if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);
-            long ran;
-            try
-            {
-                ran = host.Run(options.Frames);
-            }
-            finally
-            {
-                outcomes.Dispose();
-            }
-            if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
-            if (options.Headless)
-            {
-                stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
-                if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
-            }
-            else stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
-            if (capture is not null)
-            {
-                if (capture.CapturedFile is not { } written)
+                if (world.FindFirst<KhcLevelLoadService>() is { } levels)
                 {
-                    stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
-                    return ExitCodes.Failed;
+                    levels.LevelNotLoadable += message =>
+                    {
+                        failedLoad ??= message;
+                        world.RequestQuit();
+                    };
                 }
-                stderr.WriteLine($"Wrote the last frame to {written}.");
+
+                outcomes = new LevelOutcomeWatcher(world);
+                WatchOutcomes(outcomes, world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
+                if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
+                prepare?.Invoke(world);
+
+                // Ctrl+C and a plain kill end the run like a quit, so that what the game saves on quit is written.
+                void Stop(PosixSignalContext ctx)
+                {
+                    ctx.Cancel = true;
+                    world.RequestQuit();
+                }
+                using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+                using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+                var capture = options.Screenshot is null ? null : host as IFrameCapture;
+                if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
+                if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);
+                long ran;
+                try
+                {
+                    ran = host.Run(options.Frames);
+                }
+                finally
+                {
+                    outcomes.Dispose();
+                }
+                if ((failedLoad ?? world.Failure?.Message) is { } failed) return ContentFailed(failed, stderr);
+                if (options.Headless)
+                {
+                    stderr.WriteLine($"Ran {ran} frames headless, starting with scene '{first.Name}'.");
+                    if (outcomes.Outcomes.Count > 0 || options.Levels is not null) stderr.WriteLine($"Played {Summary(outcomes)}.");
+                }
+                else stderr.WriteLine($"Ran {ran} frames in the window, starting with scene '{first.Name}'; {Summary(outcomes)}.");
+                if (capture is not null)
+                {
+                    if (capture.CapturedFile is not { } written)
+                    {
+                        stderr.WriteLine($"Could not write the screenshot to {options.Screenshot}.");
+                        return ExitCodes.Failed;
+                    }
+                    stderr.WriteLine($"Wrote the last frame to {written}.");
+                }
             }
-        }
         }
         finally
         {
@@ -236,9 +236,8 @@ public static class GameRun
         }
         if (audioOut is not null)
         {
-            // The session has quit the world: the mix is complete up to the last frame.
+            // The session has quit the world and the file is closed: the mix is complete up to the last frame.
             long samples = audioOut.SamplesWritten;
-            audioOut.Dispose();
             stderr.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wrote the run's sound to {0} ({1:0.0} s, {2} sounds).",
                 options.AudioOut, (double)samples / AudioMixer.SampleRate, audioOut.Cues.Count));
         }

@@ -242,26 +242,7 @@ public sealed class Autoplayer : IInputSource
     /// <summary>The nearest seat ahead (+Z) of <paramref name="chair"/> that has not been used yet.</summary>
     public static IChairController? NextSeat(World world, ChairController chair) => NextSeat(world.FindAll<IChairController>(), chair);
 
-    private static IChairController? NextSeat(IReadOnlyList<IChairController> seats, ChairController chair)
-    {
-        float z = chair.Transform.Position.Z;
-        IChairController? best = null;
-        float bestZ = float.PositiveInfinity;
-        foreach (var seat in seats)
-        {
-            // The seats of the level as they are now: a seat hidden since it was found is not one.
-            if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) continue;
-            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
-            if (seat is ChairController c && !c.CanShoot) continue;
-            float sz = seat.ChairTransform.Position.Z;
-            if (sz > z + 1f && sz < bestZ)
-            {
-                best = seat;
-                bestZ = sz;
-            }
-        }
-        return best;
-    }
+    private static IChairController? NextSeat(IReadOnlyList<IChairController> seats, ChairController chair) => SeatRoute.NextSeat(seats, chair);
 
     /// <summary>Where the character comes to sit in <paramref name="seat"/>.</summary>
     public static Vector3 SeatPoint(IChairController seat)

@@ -34,6 +34,28 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void An_autoplayed_run_of_only_tutorials_ends_after_the_first_pass_instead_of_waiting_on_the_end_screen()
+    {
+        // The shipped content with its tutorial as the only level: once it is played there is no next level.
+        var root = Path.Combine(_data, "content");
+        CopyFolder(RepositoryContent.Root(), root);
+        File.WriteAllText(Path.Combine(root, "build.json"), "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/TutorialLevel0.scene.json\" ] }");
+
+        int code = AppCommandLine.Run(["--headless", "--autoplay", "--levels", "3", "--frames", "3000", "--content", root, "--data-dir", Path.Combine(_data, "data")], _out, _err);
+
+        Assert.Equal(ExitCodes.Content, code);
+        Assert.Contains("\"scene\":\"TutorialLevel0\"", Assert.Single(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("No next level can be loaded: every level scene is a tutorial, and tutorials are played once (TutorialLevel0).", _err.ToString());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
+    }
+
+    [Fact]
     public void Validate_refuses_a_build_list_without_level_scenes()
     {
         _content.Scenes("Boot");

@@ -215,7 +215,7 @@ public sealed class LevelFeatureTests : IDisposable
         using var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error });
         var level = LoadLevel1(session);
         var world = session.World;
-        var input = new HeldPointer();
+        var input = new ThrowSweep.HeldPointer();
         session.Host.Input = input;
         world.AddModule(new LevelAutoStart()).StartSoon();
         var chair = level.Find("Chairs/Chair1")!.SceneObject.GetComponent<ChairController>()!;
@@ -230,31 +230,6 @@ public sealed class LevelFeatureTests : IDisposable
         var manager = world.FindFirst<GameManager>();
         session.Host.RunUntil(() => player.Transform.Parent?.IsChildOf(next) == true || manager?.IsGameFinished == true, 400);
         return (player.Transform.Parent?.IsChildOf(next) == true, SnackCount.Count(world).Collected);
-    }
-
-    /// <summary>One pointer pressed at a point, held still, and let go.</summary>
-    private sealed class HeldPointer : IInputSource
-    {
-        private Vector2? _press;
-        private bool _release;
-
-        public void Hold(Vector2 at) => _press = at;
-
-        public void Release() => _release = true;
-
-        public void Poll(World world)
-        {
-            if (_press is { } p)
-            {
-                world.Input.PointerDown(p);
-                _press = null;
-            }
-            else if (_release)
-            {
-                world.Input.PointerUp();
-                _release = false;
-            }
-        }
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Brevalon.Audio;
 using Brevalon.Engine;
+using Brevalon.Framework.Foundation;
 
 namespace Brevalon.App.Tests;
 
@@ -60,10 +61,20 @@ public sealed class RunSoundTests : IDisposable
         double startPress = Line(lines[0]).Seconds, release = Line(lines[secondUp]).Seconds;
 
         var wavPath = Path.Combine(_root, "run.wav");
-        var (output, err) = Run("--headless", "--frames", "1800", "--input-script", script, "--audio-out", wavPath, "--data-dir", Path.Combine(_root, "b"));
-        using var outcome = JsonDocument.Parse(output);
+        // When the fail is published, on the clock the mix runs on (real time: game time stands still while the
+        // tutorial's closing text waits, and the outcome line counts game time).
+        double failedAt = -1;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = GameRun.Run(new GameRunOptions
+        {
+            Headless = true, Frames = 1800, InputScript = script, AudioOut = wavPath, DataDirectory = Path.Combine(_root, "b"), Content = RepositoryContent(),
+        }, stdout, stderr, world => KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => failedAt = world.Time.RealTimeSinceStart));
+        Assert.True(code == 0, stderr.ToString());
+        var err = stderr.ToString();
+        using var outcome = JsonDocument.Parse(stdout.ToString());
         Assert.Equal("fail", outcome.RootElement.GetProperty("outcome").GetString());
-        double failedAt = startPress + outcome.RootElement.GetProperty("seconds").GetDouble();
+        Assert.True(failedAt > release, $"the fail at {failedAt}");
 
         var wav = WavFile.Read(wavPath);
         Assert.Contains($"Wrote the run's sound to {wavPath}", err);
@@ -78,7 +89,7 @@ public sealed class RunSoundTests : IDisposable
         var chime = Of(GameSounds.SnackChime).First();
         Assert.InRange(At(chime), At(whoosh), At(landings[1]));
         var miss = Assert.Single(Of(GameSounds.Miss));
-        Assert.InRange(At(miss), failedAt - 0.06, failedAt + 0.06);
+        Assert.InRange(At(miss), failedAt - 0.001, failedAt + 1 / 60.0);
         Assert.Empty(Of(GameSounds.WinFanfare));
         Assert.Single(Of(GameSounds.MusicLoop));
 

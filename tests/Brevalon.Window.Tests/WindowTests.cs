@@ -37,6 +37,23 @@ public sealed class WindowTests : IDisposable
         return cam;
     }
 
+    /// <summary>A root canvas at the reference layout.</summary>
+    private static SceneObject UiCanvas(World world)
+    {
+        var canvas = new SceneObject(world, "Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    /// <summary>An object under <paramref name="parent"/>, kept at its local place.</summary>
+    private static SceneObject UiChild(SceneObject parent, string name)
+    {
+        var o = new SceneObject(parent.World, name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
     private static bool Near(Color c, float r, float g, float b, float tolerance) =>
         MathF.Abs(c.R - r) < tolerance && MathF.Abs(c.G - g) < tolerance && MathF.Abs(c.B - b) < tolerance;
 
@@ -121,15 +138,11 @@ public sealed class WindowTests : IDisposable
     {
         var host = Open();
         var w = host.World;
-        var canvasObj = new SceneObject(w, "Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        var bg = new SceneObject(w, "Background");
-        bg.Transform.SetParent(canvasObj.Transform, false);
+        var canvasObj = UiCanvas(w);
+        var bg = UiChild(canvasObj, "Background");
         bg.AddComponent<RectTransform>().StretchToParent();
         bg.AddComponent<Image>().color = Color.White;
-        var o = new SceneObject(w, "Label");
-        o.Transform.SetParent(canvasObj.Transform, false);
+        var o = UiChild(canvasObj, "Label");
         var rt = o.AddComponent<RectTransform>();
         // Top-left quarter of the canvas, text in the top-left of that.
         rt.anchorMin = new Vector2(0, 0.75f);
@@ -176,15 +189,11 @@ public sealed class WindowTests : IDisposable
     {
         var host = Open();
         var w = host.World;
-        var canvasObj = new SceneObject(w, "Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        var bg = new SceneObject(w, "Background");
-        bg.Transform.SetParent(canvasObj.Transform, false);
+        var canvasObj = UiCanvas(w);
+        var bg = UiChild(canvasObj, "Background");
         bg.AddComponent<RectTransform>().StretchToParent();
         bg.AddComponent<Image>().color = Color.White;
-        var o = new SceneObject(w, "Label");
-        o.Transform.SetParent(canvasObj.Transform, false);
+        var o = UiChild(canvasObj, "Label");
         o.AddComponent<RectTransform>().StretchToParent();
         var label = o.AddComponent<TextLabel>();
         label.fontSize = 110f;
@@ -251,11 +260,8 @@ public sealed class WindowTests : IDisposable
     {
         var host = Open();
         var w = host.World;
-        var canvasObj = new SceneObject(w, "Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        var o = new SceneObject(w, "Avatar");
-        o.Transform.SetParent(canvasObj.Transform, false);
+        var canvasObj = UiCanvas(w);
+        var o = UiChild(canvasObj, "Avatar");
         o.AddComponent<RectTransform>().sizeDelta = new Vector2(800, 800);
         var img = o.AddComponent<Image>();
         // Two rows: red on top, blue below (rows run top to bottom).
@@ -283,11 +289,8 @@ public sealed class WindowTests : IDisposable
     {
         var host = Open();
         var w = host.World;
-        var canvasObj = new SceneObject(w, "Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        var view = new SceneObject(w, "List");
-        view.Transform.SetParent(canvasObj.Transform, false);
+        var canvasObj = UiCanvas(w);
+        var view = UiChild(canvasObj, "List");
         // 400x300 canvas units at the centre: window pixels 170..370 across, 405..555 up.
         view.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 300);
         var snap = view.AddComponent<ScrollSnap>();
@@ -317,11 +320,8 @@ public sealed class WindowTests : IDisposable
         var w = host.World;
         var script = new ScriptedInputSource();
         w.InputSource = script;
-        var canvasObj = new SceneObject(w, "Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        var o = new SceneObject(w, "Play");
-        o.Transform.SetParent(canvasObj.Transform, false);
+        var canvasObj = UiCanvas(w);
+        var o = UiChild(canvasObj, "Play");
         var rt = o.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(500, 200);
         var img = o.AddComponent<Image>();

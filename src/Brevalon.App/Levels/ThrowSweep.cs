@@ -190,7 +190,7 @@ public sealed class ThrowSweep(string contentRoot)
     }
 
     /// <summary>An input source with one pointer that is pressed at a point, held still, and let go.</summary>
-    private sealed class HeldPointer : IInputSource
+    public sealed class HeldPointer : IInputSource
     {
         private Vector2? _press;
         private bool _release;

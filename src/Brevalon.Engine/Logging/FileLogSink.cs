@@ -25,6 +25,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
+    private FileLogSink(StreamWriter writer, string path)
+    {
+        _writer = writer;
+        Path = path;
+    }
+
+    /// <summary>A sink writing to <paramref name="stream"/> (tests give it a device that is always full).</summary>
+    internal static FileLogSink OnStream(Stream stream, string path) => new(new StreamWriter(stream) { AutoFlush = true }, path);
+
     public string Path { get; }
 
     /// <summary>True once a line could not be written: the rest of the run is not in the file.</summary>

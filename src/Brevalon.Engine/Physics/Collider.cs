@@ -44,6 +44,7 @@ public abstract class Collider : Behaviour
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            ShapeVersion++;
             Physics?.Rebuild(this);
         }
     }
@@ -56,6 +57,7 @@ public abstract class Collider : Behaviour
         {
             if (center == value) return;
             center = value;
+            ShapeVersion++;
             Physics?.Rebuild(this);
         }
     }
@@ -91,7 +93,14 @@ public abstract class Collider : Behaviour
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
     /// <summary>Called by the size setters of the concrete colliders.</summary>
-    protected void OnShapeChanged() => Physics?.Rebuild(this);
+    protected void OnShapeChanged()
+    {
+        ShapeVersion++;
+        Physics?.Rebuild(this);
+    }
+
+    /// <summary>Bumped whenever the solid's centre, size or trigger flag changes (with <see cref="Transform.Version"/>, what <see cref="Bounds"/> depends on).</summary>
+    public int ShapeVersion { get; private set; }
 
     private void WorldPrimitive(out ColliderPrimitive prim, out Vector3 position, out Quaternion rotation)
     {

@@ -20,6 +20,7 @@ public sealed class ScrollSnap : Behaviour, IDragHandler
     /// <summary>Holds the panels; created under this object when not set.</summary>
     public RectTransform? content;
 
+    [AuthoredRange(0, 3600)]
     public float transitionDuration = 0.3f;
 
     /// <summary>Width of a panel in canvas units; 0 (the default) or less: the viewport's width.</summary>

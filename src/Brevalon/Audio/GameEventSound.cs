@@ -20,6 +20,7 @@ public class GameEventSound : AudioSource
     public float fullSpeed = 22f;
 
     /// <summary>Seconds after the event before the clip starts (game time).</summary>
+    [AuthoredRange(0, 3600)]
     public float delay;
 
     /// <summary>The music's level while this one-shot plays (1: the music is left alone).</summary>

@@ -155,25 +155,7 @@ public class AimFraming : CameraExtension
         return fits && lo <= hi;
     }
 
-    /// <summary>The nearest seat ahead of <paramref name="chair"/> that is not current (a chair that has not thrown, or the sofa).</summary>
-    private IChairController? NextSeat(ChairController chair)
-    {
-        float z = chair.Transform.Position.Z;
-        IChairController? best = null;
-        float bestZ = float.PositiveInfinity;
-        foreach (var seat in _seats)
-        {
-            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
-            if (seat is EngineObject o && !o.IsAlive) continue;
-            float sz = seat.ChairTransform.Position.Z;
-            if (sz > z + 1f && sz < bestZ)
-            {
-                best = seat;
-                bestZ = sz;
-            }
-        }
-        return best;
-    }
+    private IChairController? NextSeat(ChairController chair) => SeatRoute.NextSeat(_seats, chair);
 
     private static Vector3 SeatPoint(IChairController seat)
     {

@@ -5,8 +5,10 @@ using Brevalon.Toolkit.Effects;
 namespace Brevalon.Game;
 
 /// <summary>
-/// A snack hanging along the route. Once picked up it rises to local height 10 over a second and then
-/// shrinks to nothing; it stays in the scene, hidden, and is never picked up again.
+/// A snack hanging along the route. Once picked up it flies to the level's <see cref="SnackCounter"/>: away
+/// from the camera, along the line of sight to the counter, shrinking, and the counter counts it when it
+/// arrives. In a level without a counter (or a camera) it rises to local height 10 over a second instead.
+/// Either way it then shrinks to nothing; it stays in the scene, hidden, and is never picked up again.
 /// </summary>
 public class Collectable : Behaviour, ICollectable
 {
@@ -18,6 +20,20 @@ public class Collectable : Behaviour, ICollectable
     public PublicHardCodeds.CollectableTypes collectableType;
     private bool isCollected;
     private FloatTween? rise;
+
+    /// <summary>Seconds of the flight to the counter.</summary>
+    private const float FlightSeconds = 0.55f;
+
+    /// <summary>How much farther from the camera the flight ends than it starts.</summary>
+    private const float FlightRecede = 6f;
+
+    private SnackCounter? _counter;
+    private float _flight = -1f;
+    private Vector3 _flightFrom;
+    private float _flightDepth;
+
+    /// <summary>The item is on its way to the counter.</summary>
+    public bool IsFlying => _flight >= 0f;
 
     public PublicHardCodeds.CollectableTypes CollectedType
     {
@@ -40,17 +56,59 @@ public class Collectable : Behaviour, ICollectable
         InitialScale = Transform.LocalScale;
     }
 
-    /// <summary>Starts the rise-and-vanish; an item already collected is left alone.</summary>
+    /// <summary>Starts the flight to the counter (or the rise-and-vanish); an item already collected is left alone.</summary>
     public void ItemCollected()
     {
         if (isCollected) return;
         StopBobbing();
         var t = Transform;
+        if (World.FindFirst<SnackCounter>() is { } counter && Camera.Main is { } camera)
+        {
+            _counter = counter;
+            _flight = 0f;
+            _flightFrom = t.Position;
+            _flightDepth = MathF.Max(2f, Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward));
+            isCollected = true;
+            return;
+        }
         rise = Tweening.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, RiseHeight, RiseSeconds);
         rise.SetTarget(t);
         rise.OnComplete(() => t.LocalScale = Vector3.Zero);
         // Flagged before the tween has moved it, so a second contact in the same step is already ignored.
         isCollected = true;
+    }
+
+    protected override void Update()
+    {
+        if (_flight < 0f) return;
+        _flight = MathF.Min(1f, _flight + World.Time.DeltaTime / FlightSeconds);
+        var camera = Camera.Main;
+        if (camera is null || !_counter.IsAlive())
+        {
+            _flight = -1f;
+            Transform.LocalScale = Vector3.Zero;
+            return;
+        }
+        // The point the counter covers, farther from the camera than the snack was: the flight only recedes.
+        float e = 1f - (1f - _flight) * (1f - _flight);
+        var target = PointBehindScreen(camera, _counter!.ScreenPoint, _flightDepth + FlightRecede);
+        Transform.Position = Vector3.Lerp(_flightFrom, target, e);
+        Transform.LocalScale = InitialScale * (1f - 0.6f * e);
+        if (_flight < 1f) return;
+        _flight = -1f;
+        Transform.LocalScale = Vector3.Zero;
+        _counter.Arrive();
+    }
+
+    /// <summary>The world point <paramref name="depth"/> in front of <paramref name="camera"/> that shows at <paramref name="screen"/> (pixels, origin bottom left).</summary>
+    public static Vector3 PointBehindScreen(Camera camera, Vector2 screen, float depth)
+    {
+        var size = camera.World.Screen;
+        float tan = MathF.Tan(camera.fieldOfView * 0.5f * MathEx.Deg2Rad);
+        float nx = size.Width > 0 ? screen.X / size.Width * 2f - 1f : 0f;
+        float ny = size.Height > 0 ? screen.Y / size.Height * 2f - 1f : 0f;
+        var local = new Vector3(nx * tan * camera.Aspect * depth, ny * tan * depth, depth);
+        return camera.Transform.TransformPoint(local);
     }
 
     /// <summary>
@@ -62,6 +120,7 @@ public class Collectable : Behaviour, ICollectable
         // A rise still under way would carry on moving the item and hide it when it ends.
         rise?.Kill();
         rise = null;
+        _flight = -1f;
         StopBobbing();
         Transform.LocalScale = InitialScale;
         Transform.Position = pos;

@@ -13,9 +13,9 @@ namespace Brevalon.Game;
 /// <remarks>
 /// The prediction assumes <see cref="shootSpeed"/>, not the chair's power; the line tells the truth when the
 /// two agree. Per frame it allocates nothing: the point list and the query buffer are reused.
-/// A sample whose sphere cannot reach the bounds of any seat's collider is not queried (the query could only
-/// have found something other than a seat, which the line passes by), and once the path falls below the reach
-/// of the lowest seat no later sample can land, so sampling stops as soon as the drawn points are there: the
+/// A sample whose sphere cannot reach the bounds of any collider of a seat that is not current is not queried
+/// (the query could only have found the current seat or something other than a seat, which the line passes
+/// by), and once the path falls below the reach of the lowest such seat no later sample can land, so sampling stops as soon as the drawn points are there: the
 /// line, its colour and the marked seat are those of querying every sample.
 /// </remarks>
 public class DrawProjection : Behaviour
@@ -67,6 +67,11 @@ public class DrawProjection : Behaviour
     // bounds grown by the query radius and a margin for the physics pose's rounding.
     private const float ReachMargin = 0.05f;
     private readonly List<Collider> _seatColliders = new();
+    private readonly List<IChairController> _seatOfCollider = new();
+    // Each seat collider's bounds and the transform and shape versions they were computed at: a seat that
+    // has not moved is not measured again.
+    private Bounds[] _bounds = new Bounds[16];
+    private (int Transform, int Shape)[] _boundsAt = new (int, int)[16];
     private readonly List<IChairController> _seatSearch = new();
     private readonly List<Collider> _colliderSearch = new();
     private Bounds[] _reach = new Bounds[16];
@@ -122,9 +127,10 @@ public class DrawProjection : Behaviour
         if (sampling)
         {
             float lowest = MeasureReach();
+            // Read once: nothing changes the gravity while the line is sampled.
+            float gy = Physics.Gravity.Y;
             for (float t = 0f; t < numPoints; t += timeBetweenPoints)
             {
-                float gy = Physics.Gravity.Y;
                 var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
                 _points.Add(point);
                 if (gy < 0f && point.Y < lowest && v.Y + gy * t <= 0f)
@@ -162,7 +168,10 @@ public class DrawProjection : Behaviour
         line.SetPositions(_points);
     }
 
-    /// <summary>Grows each seat collider's bounds by the query radius for this frame; returns the lowest reach (infinity without seats).</summary>
+    /// <summary>
+    /// Grows the bounds of each collider of a seat that is not current by the query radius for this frame;
+    /// returns the lowest reach (infinity without such seats).
+    /// </summary>
     private float MeasureReach()
     {
         long version = World.HierarchyVersion;
@@ -170,6 +179,7 @@ public class DrawProjection : Behaviour
         {
             _seatsVersion = version;
             _seatColliders.Clear();
+            _seatOfCollider.Clear();
             _seatSearch.Clear();
             World.FindAll(_seatSearch, includeInactive: true);
             foreach (var seat in _seatSearch)
@@ -178,18 +188,33 @@ public class DrawProjection : Behaviour
                 _colliderSearch.Clear();
                 c.SceneObject.GetComponents(_colliderSearch);
                 _seatColliders.AddRange(_colliderSearch);
+                for (int i = 0; i < _colliderSearch.Count; i++) _seatOfCollider.Add(seat);
             }
             _seatSearch.Clear();
             _colliderSearch.Clear();
-            if (_reach.Length < _seatColliders.Count) _reach = new Bounds[_seatColliders.Count];
+            if (_reach.Length < _seatColliders.Count)
+            {
+                _reach = new Bounds[_seatColliders.Count];
+                _bounds = new Bounds[_seatColliders.Count];
+                _boundsAt = new (int, int)[_seatColliders.Count];
+            }
+            Array.Fill(_boundsAt, (-1, -1));
         }
         _reachCount = 0;
         float lowest = float.PositiveInfinity;
         var grow = new Vector3(QueryRadius + ReachMargin);
-        foreach (var collider in _seatColliders)
+        for (int i = 0; i < _seatColliders.Count; i++)
         {
-            if (!collider.IsAlive) continue;
-            var b = collider.Bounds;
+            var collider = _seatColliders[i];
+            // The current seat is never a landing: a sample that only it could touch goes on, queried or not.
+            if (!collider.IsAlive || _seatOfCollider[i].IsCurrentChair) continue;
+            var at = (collider.Transform.Version, collider.ShapeVersion);
+            if (_boundsAt[i] != at)
+            {
+                _bounds[i] = collider.Bounds;
+                _boundsAt[i] = at;
+            }
+            var b = _bounds[i];
             var reach = new Bounds(b.Center, b.Extents + grow);
             _reach[_reachCount++] = reach;
             lowest = MathF.Min(lowest, reach.Min.Y);

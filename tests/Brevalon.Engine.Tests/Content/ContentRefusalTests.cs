@@ -42,6 +42,17 @@ public sealed class ContentRefusalTests : SceneTest
     }
 
     [Fact]
+    public void AnOverLongNameIsCutInTheMessage()
+    {
+        var name = new string('q', 5000);
+        Content.Write(Scene, "{ 'objects': [ { 'name': '" + name + "', 'components': [ { 'type': 'Seat', 'fields': { 'radius': 'big' } } ] } ] }").BuildList(Scene);
+        var e = Assert.Throws<ContentException>(() => Manager.LoadScene("Bad"));
+        Assert.InRange(e.Message.Length, 100, 600);
+        Assert.Contains("qqq…qqq", e.Message);
+        Assert.EndsWith("field 'Seat.radius': expected a number, found the text \"big\"", e.Message);
+    }
+
+    [Fact]
     public void InvalidUtf8IsRefusedWithItsLine()
     {
         Content.Write(Scene, "{}").BuildList(Scene);

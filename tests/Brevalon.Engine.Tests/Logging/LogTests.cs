@@ -3,6 +3,16 @@ namespace Brevalon.Engine.Tests.Logging;
 public class LogTests
 {
     [Fact]
+    public void A_log_file_on_a_full_disk_loses_its_tail_quietly()
+    {
+        // /dev/full fails every write with "no space left on device", as a full disk does.
+        using var sink = FileLogSink.OnStream(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full");
+        for (int i = 0; i < 3; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i}", null, i, DateTime.UtcNow));
+        Assert.True(sink.LostTail);
+        sink.Dispose();
+    }
+
+    [Fact]
     public void The_file_sink_writes_verbatim_lines_and_keeps_the_previous_run()
     {
         var dir = Path.Combine(Path.GetTempPath(), "brevalon-log-" + Guid.NewGuid().ToString("N"));

@@ -72,8 +72,9 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
     }
 
     /// <summary>
-    /// Raised when <see cref="LoadLevel"/> finds no level scene to load, with a sentence that says why; a run
-    /// that plays levels ends on it rather than step an empty world for ever.
+    /// Raised when <see cref="LoadLevel"/> finds no level scene to load, or <see cref="LoadNextLevel"/> finds no
+    /// next one (an all-tutorial catalogue past its first pass), with a sentence that says why; a run that plays
+    /// levels ends on it rather than step an empty world or wait on an end screen for ever.
     /// </summary>
     public event Action<string>? LevelNotLoadable;
 
@@ -112,7 +113,11 @@ public class KhcLevelLoadService : KorGlobalSingletonBase<IKhcLevelLoadService, 
         while (willSkipTutorialLevelsTheNextTime && scene is { IsTutorial: true } && info.FakeLevelIndex >= levelScenes.Count)
         {
             if (!IncreaseCurrentLevelIndex() && willSkipTutorialLevelsTheNextTime && isAllTutorialLevelScenes)
+            {
+                // Nothing will ever load after this: tell the run, which would otherwise wait on the end screen.
+                LevelNotLoadable?.Invoke($"No next level can be loaded: every level scene is a tutorial, and tutorials are played once ({string.Join(", ", levelScenes.Select(l => l.Name))}).");
                 throw new InvalidOperationException(AllLevelsAreTutorialMessage);
+            }
             // A well-numbered catalogue wraps within one pass; only scenes numbered out of build order get here.
             if (++skipped > levelScenes.Count)
                 throw new InvalidOperationException(

@@ -19,6 +19,7 @@ public abstract class KhcEndLevelViewBase : KhcBaseView
     /// <summary>The delay used when an event carries none.</summary>
     public const float DefaultDelaySeconds = 0.75f;
 
+    [AuthoredRange(0, 3600)]
     [Authored]
     private float defaultShowViewDelaySeconds = DefaultDelaySeconds;
 

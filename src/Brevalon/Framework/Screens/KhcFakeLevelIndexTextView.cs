@@ -21,6 +21,7 @@ public class KhcFakeLevelIndexTextView : KhcBaseView
     [Authored]
     private string textFormat = "Level {0}";
 
+    [AuthoredRange(0, 3600)]
     [Authored]
     private float durationToHide;
 

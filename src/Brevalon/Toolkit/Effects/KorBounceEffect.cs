@@ -20,6 +20,7 @@ public class KorBounceEffect : Behaviour
     /// <summary>The shortest bounce: a period of 0 or less would ask for a call every frame without end.</summary>
     public const float MinBounceTime = 0.05f;
 
+    [AuthoredRange(0, 3600)]
     [Authored]
     private float bounceTime = 0.5f;
 

@@ -9,9 +9,11 @@ namespace Brevalon.Toolkit.Effects;
 /// </summary>
 public class KorContinuousUiGroupFadeInOutEffect : Behaviour
 {
+    [AuthoredRange(0, 3600)]
     [Authored]
     private float fadeInDuration = 0.5f;
 
+    [AuthoredRange(0, 3600)]
     [Authored]
     private float fadeOutDuration = 0.5f;
 

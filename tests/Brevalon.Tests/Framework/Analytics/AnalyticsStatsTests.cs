@@ -53,6 +53,29 @@ public class AnalyticsStatsTests
     }
 
     [Fact]
+    public void Names_from_the_file_are_cut_and_their_control_characters_shown_escaped()
+    {
+        using var folder = new TempFolder();
+        var sdk = new StatsSdk(new JsonLineFile(folder.File("analytics.jsonl")));
+        var forged = "Level-1\nTotal                9          9      0";
+        sdk.AddProgressionEvent(StatsProgressionStatus.Fail, forged);
+        sdk.AddProgressionEvent(StatsProgressionStatus.Fail, "\u001b[2J\u001b[31mred");
+        sdk.AddProgressionEvent(StatsProgressionStatus.Complete, new string('x', 2_000_000));
+
+        var lines = Report(AnalyticsStats.Read(folder.File("analytics.jsonl"))).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        // One line per progression, no forged row, no escape reaching the terminal, no padding to two million.
+        Assert.Equal(7, lines.Length);
+        Assert.Single(lines, l => l.StartsWith("Total", StringComparison.Ordinal));
+        Assert.StartsWith("Level-1\\nTotal ", lines[2]);
+        Assert.Equal(AnalyticsStats.MaxNameLength - 1, lines[2].IndexOf('…'));
+        Assert.StartsWith("\\u001b[2J\\u001b[31mred ", lines[3]);
+        Assert.StartsWith(new string('x', AnalyticsStats.MaxNameLength - 1) + "…  ", lines[4]);
+        Assert.All(lines, l => Assert.DoesNotContain('\u001b', l));
+        Assert.All(lines.Skip(1), l => Assert.InRange(l.Length, 1, AnalyticsStats.MaxNameLength + 30));
+    }
+
+    [Fact]
     public void Says_plainly_when_there_is_nothing_yet()
     {
         using var folder = new TempFolder();
