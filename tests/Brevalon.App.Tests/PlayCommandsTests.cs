@@ -50,7 +50,13 @@ public sealed class PlayCommandsTests : IDisposable
     [Fact]
     public void An_aim_noise_sweep_prints_a_table_per_sigma_and_the_summary_the_same_with_child_processes()
     {
-        var content = Brevalon.TestSupport.RepositoryContent.Root();
+        // The shipped content cut to its first three levels, so that the sweep stays short.
+        var content = Path.Combine(_root, "content");
+        var shipped = Brevalon.TestSupport.RepositoryContent.Root();
+        foreach (var dir in Directory.GetDirectories(shipped, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(shipped, content));
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(shipped, content));
+        File.WriteAllText(Path.Combine(content, "build.json"),
+            "{ \"scenes\": [ \"scenes/Boot.scene.json\", \"scenes/TutorialLevel0.scene.json\", \"scenes/Level1.scene.json\", \"scenes/Level2.scene.json\" ] }");
         Assert.Equal(ExitCodes.Ok, Run("validate", "--content", content, "--aim-noise", "0,30", "--runs", "2", "--jobs", "1"));
         var here = _out.ToString();
         _out.GetStringBuilder().Clear();
@@ -61,6 +67,7 @@ public sealed class PlayCommandsTests : IDisposable
         Assert.Contains("Aim noise 30 degrees", here);
         Assert.Contains("Win rate by aim noise, 2 runs per level, seed 1:", here);
         Assert.Matches(@"TutorialLevel0 +2 +100\.0%", here);
+        Assert.DoesNotContain("Level3", here);
     }
 
     public void Dispose()
