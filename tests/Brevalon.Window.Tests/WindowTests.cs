@@ -46,6 +46,14 @@ public sealed class WindowTests : IDisposable
         return canvas;
     }
 
+    /// <summary>A white image filling <paramref name="canvas"/>, so that ink shows against it.</summary>
+    private static void WhiteBackground(SceneObject canvas)
+    {
+        var bg = UiChild(canvas, "Background");
+        bg.AddComponent<RectTransform>().StretchToParent();
+        bg.AddComponent<Image>().color = Color.White;
+    }
+
     /// <summary>An object under <paramref name="parent"/>, kept at its local place.</summary>
     private static SceneObject UiChild(SceneObject parent, string name)
     {
@@ -139,9 +147,7 @@ public sealed class WindowTests : IDisposable
         var host = Open();
         var w = host.World;
         var canvasObj = UiCanvas(w);
-        var bg = UiChild(canvasObj, "Background");
-        bg.AddComponent<RectTransform>().StretchToParent();
-        bg.AddComponent<Image>().color = Color.White;
+        WhiteBackground(canvasObj);
         var o = UiChild(canvasObj, "Label");
         var rt = o.AddComponent<RectTransform>();
         // Top-left quarter of the canvas, text in the top-left of that.
@@ -190,9 +196,7 @@ public sealed class WindowTests : IDisposable
         var host = Open();
         var w = host.World;
         var canvasObj = UiCanvas(w);
-        var bg = UiChild(canvasObj, "Background");
-        bg.AddComponent<RectTransform>().StretchToParent();
-        bg.AddComponent<Image>().color = Color.White;
+        WhiteBackground(canvasObj);
         var o = UiChild(canvasObj, "Label");
         o.AddComponent<RectTransform>().StretchToParent();
         var label = o.AddComponent<TextLabel>();
