@@ -145,7 +145,7 @@ public static class PlayCommands
     }
 
     /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
-    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
+    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, IReadOnlyList<string> only, TextWriter stdout, TextWriter stderr)
     {
         if (AimNoiseReport.ParseSigmas(sigmasText, out var problem) is not { } sigmas)
         {
@@ -156,7 +156,12 @@ public static class PlayCommands
         try
         {
             if (tallyLevel is not null) return AimNoiseReport.TallyOne(contentRoot, tallyLevel, sigmas[0], runs, seed, stdout);
-            return AimNoiseReport.Run(contentRoot, levels, sigmas, runs, seed, jobs, stdout, stderr);
+            if (AimNoiseReport.PickLevels(levels, only, out var notALevel) is not { } picked)
+            {
+                stderr.WriteLine(notALevel);
+                return ExitCodes.Usage;
+            }
+            return AimNoiseReport.Run(contentRoot, levels, picked, sigmas, runs, seed, jobs, stdout, stderr);
         }
         catch (ContentException e)
         {
