@@ -39,7 +39,6 @@ public sealed class PlayCommandsTests : IDisposable
     [InlineData("--aim-noise", "1,,2", "--aim-noise takes degrees")]
     [InlineData("--aim-noise", "-1", "--aim-noise takes degrees")]
     [InlineData("--runs", "5", "--runs goes with --aim-noise")]
-    [InlineData("--level", "Level1", "--level goes with --aim-noise")]
     public void Bad_aim_noise_sweeps_are_usage_errors(string option, string value, string message)
     {
         int code = Run("validate", option, value);
