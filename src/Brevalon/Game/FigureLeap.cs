@@ -31,6 +31,8 @@ public class FigureLeap : Behaviour
         _baseY = Transform.Position.Y;
         _speed = MathF.Sqrt(2f * Gravity * height);
         _time = 0;
+        // The frame lets a screenshot of the leap be taken a few frames later (--frames with --autoplay).
+        Log.Info($"{SceneObject.Name} leaps {height:0.##} high at frame {World.Time.FrameCount}.", this);
     }
 
     private float Gravity => MathF.Max(0.01f, -Physics.Gravity.Y);
