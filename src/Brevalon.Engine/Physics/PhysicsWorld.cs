@@ -73,6 +73,9 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<PhysicsWorld> _locals = new();
     private bool _endNoticed;
 
+    /// <summary>Size of the library's pair table as last seen (0: left at the library's own size).</summary>
+    private int _pairSlots;
+
     public PhysicsWorld()
     {
         _jitter = new JWorld
@@ -82,6 +85,7 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
+        _pairSlots = PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots) ? PairTable.Slots : 0;
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayFilter = RayAccepts;
     }
@@ -118,6 +122,9 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>True once the world was ended (its scene unloaded, or the world quit): no more steps, empty queries.</summary>
     public bool IsEnded => _disposed;
+
+    /// <summary>The library's world, for diagnostics (the benchmark harness reads its timings and tables).</summary>
+    internal JWorld Library => _jitter;
 
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
@@ -560,6 +567,7 @@ public sealed class PhysicsWorld : WorldModule
             SyncBodiesIn(dt);
             SyncTransforms();
             _jitter.Step(dt, multiThread: false);
+            if (_pairSlots != 0) CheckPairTable();
             SyncBodiesOut();
             GatherContacts();
         }
@@ -568,6 +576,15 @@ public sealed class PhysicsWorld : WorldModule
             throw new ModuleStepException(Suspect(), e);
         }
         Dispatch();
+    }
+
+    /// <summary>Warns once each time the library had to grow the pair table (a scene with more potential pairs than it was sized for).</summary>
+    private void CheckPairTable()
+    {
+        var (slots, pairs) = _jitter.DynamicTree.HashSetInfo;
+        if (slots == _pairSlots) return;
+        _pairSlots = slots;
+        Log.Warning($"Physics: the table of potential contact pairs grew to {slots} slots ({pairs} pairs); it was sized for {PairTable.Slots / 2}, and every step scans all of its slots.");
     }
 
     /// <summary>The object most likely to blame for a failed step: the first body whose state is not finite.</summary>
