@@ -279,7 +279,7 @@ public sealed class PhysicsWorld : WorldModule
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
+        ApplyContinuousCollision(rb);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity.ToJ();
@@ -361,8 +361,23 @@ public sealed class PhysicsWorld : WorldModule
             // Start from where the transform is now (it may have been re-parented while kinematic).
             TeleportToTransform(rb);
         }
+        ApplyContinuousCollision(rb);
         RefreshMass(rb);
         body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Continuous collision for a body that asks for it: a dynamic body always, a kinematic body in the steps it
+    /// moves. A kinematic body at rest sweeps nothing (its swept bounds are its bounds) and can only meet
+    /// dynamic bodies, which sweep against it themselves; leaving it out saves its shapes' queries every step
+    /// (a parked chair has ten) and changes no result.
+    /// </summary>
+    internal void ApplyContinuousCollision(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || _disposed) return;
+        bool on = rb.ContinuousCollision
+            && (!rb.IsKinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero);
+        if (body.EnableCcd != on) body.EnableCcd = on;
     }
 
     internal void ApplyConstraints(Rigidbody rb)
@@ -635,6 +650,7 @@ public sealed class PhysicsWorld : WorldModule
                     body.Velocity = ((pos - body.Position.ToNumerics()) / dt).ToJ();
                     body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
                 }
+                ApplyContinuousCollision(rb);
                 rb.SyncedVersion = t.Version;
             }
             else
