@@ -73,8 +73,19 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<PhysicsWorld> _locals = new();
     private bool _endNoticed;
 
-    /// <summary>Size of the library's pair table as last seen (0: left at the library's own size).</summary>
-    private int _pairSlots;
+    /// <summary>Steps the pair table may stay larger than it was sized for before a warning says so.</summary>
+    internal const int PairTableWarnSteps = 60;
+
+    /// <summary>Whether the pair table is the small one this module made (false: the library's own size).</summary>
+    private bool _pairTableSmall;
+
+    /// <summary>The step since which the pair table is larger than it was sized for (-1: it is not).</summary>
+    private long _pairTableLargeSince = -1;
+
+    private bool _pairTableWarned;
+
+    /// <summary>Rehashes the pair table into a smaller one (null when the library offers no way).</summary>
+    private Action<int>? _pairResize;
 
     public PhysicsWorld()
     {
@@ -85,7 +96,11 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
-        _pairSlots = PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots) ? PairTable.Slots : 0;
+        if (PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots))
+        {
+            _pairTableSmall = true;
+            _pairResize = PairTable.Resizer(_jitter.DynamicTree);
+        }
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayFilter = RayAccepts;
     }
@@ -582,7 +597,7 @@ public sealed class PhysicsWorld : WorldModule
             SyncBodiesIn(dt);
             SyncTransforms();
             _jitter.Step(dt, multiThread: false);
-            if (_pairSlots != 0) CheckPairTable();
+            if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
             GatherContacts();
         }
@@ -593,13 +608,30 @@ public sealed class PhysicsWorld : WorldModule
         Dispatch();
     }
 
-    /// <summary>Warns once each time the library had to grow the pair table (a scene with more potential pairs than it was sized for).</summary>
+    /// <summary>
+    /// Watches the library's pair table: makes it small again once the pairs have fallen back, and warns once
+    /// when it has stayed larger than it was sized for a second of steps (a scene that needs more, not the one
+    /// frame a restarted level shares with the copy it replaces).
+    /// </summary>
     private void CheckPairTable()
     {
         var (slots, pairs) = _jitter.DynamicTree.HashSetInfo;
-        if (slots == _pairSlots) return;
-        _pairSlots = slots;
-        Log.Warning($"Physics: the table of potential contact pairs grew to {slots} slots ({pairs} pairs); it was sized for {PairTable.Slots / 2}, and every step scans all of its slots.");
+        if (slots > PairTable.Slots && pairs * 4 <= PairTable.Slots && _pairResize is not null)
+        {
+            _pairResize(PairTable.Slots);
+            slots = _jitter.DynamicTree.HashSetInfo.TotalSize;
+        }
+        if (slots <= PairTable.Slots)
+        {
+            _pairTableLargeSince = -1;
+            return;
+        }
+        if (_pairTableLargeSince < 0) _pairTableLargeSince = _step;
+        else if (_step - _pairTableLargeSince == PairTableWarnSteps && !_pairTableWarned)
+        {
+            _pairTableWarned = true;
+            Log.Warning($"Physics: the table of potential contact pairs has held more than the {PairTable.Slots / 2} pairs it was sized for over {PairTableWarnSteps} steps ({pairs} now); it grew to {slots} slots, and every step scans all of them until the pairs fall back to {PairTable.Slots / 4}.");
+        }
     }
 
     /// <summary>The object most likely to blame for a failed step: the first body whose state is not finite.</summary>
