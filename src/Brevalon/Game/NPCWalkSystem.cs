@@ -55,9 +55,9 @@ public class NPCWalkSystem : Behaviour
     // The bounds' colliders, found again when the objects change; those of them the figure touches now.
     private readonly List<Collider> _bounds = new(4);
     private readonly List<Collider> _touching = new(2);
-    private long _boundsVersion = -1, _boundsActivation = -1;
-    private static readonly List<NPCBounds> s_markers = new();
-    private static readonly List<Collider> s_colliders = new();
+    private long _boundsVersion = -1;
+    private readonly List<NPCBounds> _markers = new();
+    private readonly List<Collider> _markerColliders = new();
 
     // The second of ignored bounds after a turn is kept by one routine that lives as long as the figure is
     // active, not by a routine per turn, so that a turn allocates nothing. It resumes in the same phase,
@@ -145,21 +145,23 @@ public class NPCWalkSystem : Behaviour
 
     private void FindBounds()
     {
-        if (World.HierarchyVersion == _boundsVersion && World.ActivationVersion == _boundsActivation) return;
+        // Inactive ones too (whether a bound counts is asked when it is used), so that only objects coming,
+        // going or moving in the tree make this look again.
+        if (World.HierarchyVersion == _boundsVersion) return;
         _boundsVersion = World.HierarchyVersion;
-        _boundsActivation = World.ActivationVersion;
         _bounds.Clear();
-        World.FindAll(s_markers);
-        foreach (var marker in s_markers)
+        World.FindAll(_markers, includeInactive: true);
+        foreach (var marker in _markers)
         {
-            marker.SceneObject.GetComponents(s_colliders);
-            foreach (var c in s_colliders)
+            _markerColliders.Clear();
+            marker.SceneObject.GetComponents(_markerColliders);
+            foreach (var c in _markerColliders)
             {
                 if (!c.IsTrigger) _bounds.Add(c);
             }
         }
-        s_markers.Clear();
-        s_colliders.Clear();
+        _markers.Clear();
+        _markerColliders.Clear();
     }
 
     /// <summary>The bound nearest ahead of the figure's solid along <paramref name="h"/> and its gap (negative when overlapping or beyond it).</summary>
@@ -170,7 +172,7 @@ public class NPCWalkSystem : Behaviour
         for (int i = 0; i < _bounds.Count; i++)
         {
             var c = _bounds[i];
-            if (!c.IsActiveAndEnabled || c.IsTrigger) continue;
+            if (!c.IsAlive || !c.IsActiveAndEnabled || c.IsTrigger) continue;
             var b = c.Bounds;
             if (!InTheWay(own, b) || SideOf(own, b) != h) continue;
             float gap = h > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
