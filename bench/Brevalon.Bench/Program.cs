@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == "frames") return Brevalon.Bench.FrameStats.Run
 if (args.Length > 0 && args[0] == "projector") return Brevalon.Bench.ProjectorCost.Run(args);
 if (args.Length > 0 && args[0] == "loads") return Brevalon.Bench.LoadTimes.Run(args);
 if (args.Length > 0 && args[0] == "version-probe") return Brevalon.Bench.VersionProbe.Run(args);
+if (args.Length > 0 && args[0] == "warmup") return Brevalon.Bench.LevelWarmup.Run(args);
 if (args.Length > 0 && args[0] == "harness-heap") return Brevalon.Bench.HarnessHeap.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Brevalon.Bench.FrameLoopBench).Assembly).Run(args);
 return 0;
