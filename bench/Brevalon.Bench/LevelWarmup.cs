@@ -64,6 +64,9 @@ public static class LevelWarmup
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,7} {2,7:0} {3,8:0} {4,9:0.0} {5,7:0.0} {6,7} {7,4}", i + 1, f, f / 60.0 / (ms / 1e3), ms * 1e3 / f, w, jit, jitted, gcs));
         }
         double Mean(int i) => rows[i].Ms * 1e3 / rows[i].Frames;
+        var later = rows.Skip(1).ToList();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "worst frame after the first level: {0:0.0} ms; levels with a frame over 16.7 ms: {1} of {2}",
+            later.Count > 0 ? later.Max(r => r.WorstMs) : 0, rows.Count(r => r.WorstMs > 16.7), rows.Count));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first level's mean frame / last level's: {0:0.00}{1}", Mean(0) / Mean(rows.Count - 1), Environment.NewLine));
         return code;
 
