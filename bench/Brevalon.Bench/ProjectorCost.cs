@@ -93,22 +93,3 @@ public static class ProjectorCost
         return us;
     }
 }
-
-/// <summary><c>loads</c>: how long each level scene takes to load, in build order, in one session (the first load included).</summary>
-public static class LoadTimes
-{
-    public static int Run(string[] args)
-    {
-        var content = ContentLocator.Require();
-        using var session = GameSession.Start(new GameSessionOptions { ContentRoot = content, ConsoleLogLevel = LogLevel.Error });
-        foreach (var level in new LevelRunner(content).LevelNames())
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            session.Scenes.LoadScene(level);
-            double ms = (Stopwatch.GetTimestamp() - t0) * 1e3 / Stopwatch.Frequency;
-            session.Host.Run(1);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,7:0.0} ms", level, ms));
-        }
-        return 0;
-    }
-}

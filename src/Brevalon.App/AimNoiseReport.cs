@@ -38,15 +38,46 @@ public static class AimNoiseReport
     }
 
     /// <summary>
+    /// The levels of <paramref name="catalogue"/> named by <c>--level</c> values (each one name, or several
+    /// separated by commas), in the catalogue's order; all of them when there are none; null and the reason
+    /// when a name is not a level of the build list.
+    /// </summary>
+    public static IReadOnlyList<string>? PickLevels(IReadOnlyList<string> catalogue, IReadOnlyList<string> names, out string? problem)
+    {
+        problem = null;
+        if (names.Count == 0) return catalogue;
+        var wanted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in names.SelectMany(n => n.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)))
+        {
+            if (!catalogue.Contains(name))
+            {
+                problem = $"--level: the build list has no level named '{name}' (its levels: {string.Join(", ", catalogue)}).";
+                return null;
+            }
+            wanted.Add(name);
+        }
+        if (wanted.Count == 0)
+        {
+            problem = "--level takes a level's name, as in --level Level12.";
+            return null;
+        }
+        return catalogue.Where(wanted.Contains).ToList();
+    }
+
+    /// <summary>
     /// Plays the sweep and prints its tables. With <paramref name="jobs"/> above 1 each level and sigma is
     /// played by a child process of this program (the engine keeps one world per process), up to
     /// <paramref name="jobs"/> at once; the figures are the same as played here, since every run is seeded
-    /// from the sweep's seed, the level and its number.
+    /// from the sweep's seed, the level's place in <paramref name="catalogue"/> and the run's number. Only
+    /// the levels in <paramref name="levels"/> are played (a subset of the catalogue, in its order): each one's
+    /// row is the row it has in a sweep of the whole catalogue.
     /// </summary>
-    public static int Run(string contentRoot, IReadOnlyList<string> levels, IReadOnlyList<double> sigmas, int runs, int seed, int jobs, TextWriter stdout, TextWriter stderr)
+    public static int Run(string contentRoot, IReadOnlyList<string> catalogue, IReadOnlyList<string> levels, IReadOnlyList<double> sigmas, int runs, int seed, int jobs, TextWriter stdout, TextWriter stderr)
     {
         bool progress = !Console.IsErrorRedirected;
         var clock = Stopwatch.StartNew();
+        var places = levels.Select(l => catalogue.ToList().IndexOf(l)).ToArray();
+        if (places.Any(p => p < 0)) throw new ArgumentException("Every level swept is one of the catalogue's.", nameof(levels));
         int total = levels.Count * runs * sigmas.Count, done = 0;
         var gate = new object();
         void Done(int n)
@@ -66,7 +97,7 @@ public static class AimNoiseReport
         {
             var runner = new LevelRunner(contentRoot);
             foreach (var (s, l) in work)
-                tallies[s, l] = Tally(runner, levels[l], sigmas[s], runs, RunSeed(seed, sigmas[s], l), () => Done(1));
+                tallies[s, l] = Tally(runner, levels[l], sigmas[s], runs, RunSeed(seed, sigmas[s], places[l]), () => Done(1));
         }
         else
         {
@@ -74,7 +105,7 @@ public static class AimNoiseReport
             Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
             {
                 var (s, l) = item;
-                var t = TallyInChild(contentRoot, levels[l], sigmas[s], runs, RunSeed(seed, sigmas[s], l), out var problem);
+                var t = TallyInChild(contentRoot, levels[l], sigmas[s], runs, RunSeed(seed, sigmas[s], places[l]), out var problem);
                 if (t is null) lock (gate) failure ??= problem;
                 else
                 {

@@ -51,19 +51,21 @@ public static class AppCommandLine
         var runs = CountOption("--runs", "Runs per level and sigma with --aim-noise (default 200).", minimum: 1);
         var sweepSeed = new Option<int>("--seed") { HelpName = "S", Description = "Seed of the --aim-noise runs (default 1).", DefaultValueFactory = _ => 1, CustomParser = ParseSeed };
         var jobs = CountOption("--jobs", "Processes that play the --aim-noise runs side by side (default: half the processors).", minimum: 1);
+        var sweepLevels = new Option<string[]>("--level") { HelpName = "NAME", Description = "Play only this level (repeat it, or separate names with commas, for several); with --aim-noise each row is the one the whole sweep gives.", AllowMultipleArgumentsPerToken = false, Arity = ArgumentArity.OneOrMore };
         // Internal: one level of a sweep, played by a child process that prints its tally.
         var tallyLevel = new Option<string?>("--tally-level") { Hidden = true };
         validate.Options.Add(aimNoise);
         validate.Options.Add(runs);
         validate.Options.Add(sweepSeed);
         validate.Options.Add(jobs);
+        validate.Options.Add(sweepLevels);
         validate.Options.Add(tallyLevel);
         validate.SetAction(parse => parse.GetValue(aimNoise) is { } noise
             ? PlayCommands.ValidateAimNoise(parse.GetValue(content), noise, (int)(parse.GetValue(runs) ?? 200), parse.GetValue(sweepSeed),
-                (int)(parse.GetValue(jobs) ?? Math.Max(1, Environment.ProcessorCount / 2)), parse.GetValue(tallyLevel), stdout, stderr)
+                (int)(parse.GetValue(jobs) ?? Math.Max(1, Environment.ProcessorCount / 2)), parse.GetValue(tallyLevel), parse.GetValue(sweepLevels) ?? [], stdout, stderr)
             : parse.GetValue(runs) is not null
                 ? Refuse(stderr, "--runs goes with --aim-noise.")
-                : PlayCommands.Validate(parse.GetValue(content), stdout, stderr));
+                : PlayCommands.Validate(parse.GetValue(content), parse.GetValue(sweepLevels) ?? [], stdout, stderr));
         root.Subcommands.Add(validate);
         root.Subcommands.Add(Levels.LevelsCommand.Create(content, stdout, stderr));
 

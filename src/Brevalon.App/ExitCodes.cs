@@ -10,7 +10,8 @@ public static class ExitCodes
 
     /// <summary>
     /// A run that could not do its job: validate found a level not won or a throw that left the player stuck; the
-    /// screenshot or the recorded input could not be written; <c>prefs</c> or <c>stats</c> found a file it cannot read.
+    /// screenshot or the recorded input could not be written; settings could not be saved even at quit and are
+    /// lost; <c>prefs</c> or <c>stats</c> found a file it cannot read.
     /// </summary>
     public const int Failed = 1;
 

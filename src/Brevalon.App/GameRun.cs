@@ -107,14 +107,30 @@ public static class GameRun
             }
         }
 
+        int code;
         try
         {
-            return Play(options, session, script, recordFile, stdout, stderr, prepare);
+            code = Play(options, session, script, recordFile, stdout, stderr, prepare);
         }
         finally
         {
             recordFile?.Dispose();
         }
+        return ReportUnsaved(session, code, stderr);
+    }
+
+    /// <summary>
+    /// Progress that could not be written even at quit is lost: a run that ended otherwise well says so and ends
+    /// as failed, naming the settings; a run that already failed keeps its own code and gets the line too.
+    /// </summary>
+    private static int ReportUnsaved(GameSession session, int code, TextWriter stderr)
+    {
+        var keys = session.UnsavedPreferences;
+        if (keys.Count == 0) return code;
+        var where = session.Store is SqlitePreferencesStore sqlite ? $" to '{sqlite.DatabasePath}'" : "";
+        var why = session.UnsavedReason is { } reason ? $" ({reason})" : "";
+        stderr.WriteLine($"{keys.Count} setting{(keys.Count == 1 ? " was" : "s were")} not saved{where}{why} and {(keys.Count == 1 ? "is" : "are")} lost: {string.Join(", ", keys)}. What was saved before is kept.");
+        return code == ExitCodes.Ok ? ExitCodes.Failed : code;
     }
 
     private static int Play(GameRunOptions options, GameSession session, ScriptedInputSource? script, StreamWriter? recordFile, TextWriter stdout, TextWriter stderr, Action<World>? prepare)

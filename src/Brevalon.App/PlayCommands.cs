@@ -18,12 +18,20 @@ public static class PlayCommands
     /// no throw left the player stuck. Content the game would refuse at start-up (a malformed build list, level
     /// scenes not numbered by their position, no level scenes at all) exits 3 before anything is played.
     /// </summary>
-    public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr)
+    public static int Validate(string? contentOption, TextWriter stdout, TextWriter stderr) => Validate(contentOption, [], stdout, stderr);
+
+    /// <summary>As <see cref="Validate(string?, TextWriter, TextWriter)"/>, playing only the levels named in <paramref name="only"/> (all when empty); the generated files are checked for every level.</summary>
+    public static int Validate(string? contentOption, IReadOnlyList<string> only, TextWriter stdout, TextWriter stderr)
     {
         // A samples folder has no levels to play: each of its scenes is loaded and run instead.
         if (ContentCommands.ResolveContent(contentOption, stderr) is not { } resolved) return ExitCodes.Content;
         if (SamplesBuildList(resolved) is { } samples) return ValidateSamples(resolved, samples, stdout, stderr);
-        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, levels)) return ExitCodes.Content;
+        if (CatalogueLevels(contentOption, stderr) is not var (contentRoot, catalogue)) return ExitCodes.Content;
+        if (AimNoiseReport.PickLevels(catalogue, only, out var notALevel) is not { } levels)
+        {
+            stderr.WriteLine(notALevel);
+            return ExitCodes.Usage;
+        }
         var runner = new LevelRunner(contentRoot);
         // The boot scene first, as the game starts: a boot scene that cannot start the game fails here as it would there.
         if (ValidateBoot(contentRoot, stdout, stderr) is { } bootExit) return bootExit;
@@ -145,7 +153,7 @@ public static class PlayCommands
     }
 
     /// <summary>The <c>--aim-noise</c> sweep; see <see cref="AimNoiseReport"/>.</summary>
-    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, TextWriter stdout, TextWriter stderr)
+    public static int ValidateAimNoise(string? contentOption, string sigmasText, int runs, int seed, int jobs, string? tallyLevel, IReadOnlyList<string> only, TextWriter stdout, TextWriter stderr)
     {
         if (AimNoiseReport.ParseSigmas(sigmasText, out var problem) is not { } sigmas)
         {
@@ -156,7 +164,12 @@ public static class PlayCommands
         try
         {
             if (tallyLevel is not null) return AimNoiseReport.TallyOne(contentRoot, tallyLevel, sigmas[0], runs, seed, stdout);
-            return AimNoiseReport.Run(contentRoot, levels, sigmas, runs, seed, jobs, stdout, stderr);
+            if (AimNoiseReport.PickLevels(levels, only, out var notALevel) is not { } picked)
+            {
+                stderr.WriteLine(notALevel);
+                return ExitCodes.Usage;
+            }
+            return AimNoiseReport.Run(contentRoot, levels, picked, sigmas, runs, seed, jobs, stdout, stderr);
         }
         catch (ContentException e)
         {

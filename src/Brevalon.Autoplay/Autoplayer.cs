@@ -24,16 +24,21 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Heading error, in degrees, small enough to let go.</summary>
     private const float ReleaseError = 0.3f;
 
+    /// <summary>Snacks more than this many degrees off the heading of a throw's snack line are not on its way.</summary>
+    private const float SnackSearchDegrees = 6f;
+
     private readonly StringWriter? _recording;
     private readonly InputScriptWriter? _script;
 
     // Found again only when the hierarchy changes (a level load), not every frame.
     private readonly List<IChairController> _seats = new();
+    private readonly List<Collectable> _snacks = new();
     private long _version = -1;
     private PlayerControl? _player;
     private Joystick? _pad;
     private Transform? _seatedIn;
     private ChairController? _seatedChair;
+    private SnackLine? _snackLine;
     private CountDownTimer? _timer;
     private KorTutorialController? _tutorial;
     private Phase _phase;
@@ -167,7 +172,7 @@ public sealed class Autoplayer : IInputSource
             {
                 var from = chair.ShotPoint.Position;
                 var to = SeatPoint(target);
-                float wanted = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI) + _headingError;
+                float wanted = (_snackLine is { degrees: not 0f } line ? SnackHeading(_snacks, from, to, line.degrees) : SeatHeading(from, to)) + _headingError;
                 float error = MathEx.DeltaAngle(heading, wanted);
                 deflection = Math.Clamp(error / FullDeflectionError, -1f, 1f);
                 letGo = MathF.Abs(error) < ReleaseError && (Noise is not null || LandsOn(target));
@@ -219,9 +224,12 @@ public sealed class Autoplayer : IInputSource
         _tutorial = world.FindFirst<KorTutorialController>(includeInactive: true);
         _seats.Clear();
         world.FindAll(_seats, includeInactive: true);
+        _snacks.Clear();
+        world.FindAll(_snacks);
         _seatedIn = null;
         _seatedChair = null;
         _timer = null;
+        _snackLine = null;
     }
 
     /// <summary>The chair the character sits in, once it has become current and can still launch.</summary>
@@ -233,6 +241,7 @@ public sealed class Autoplayer : IInputSource
             _seatedIn = player.Transform.Parent;
             _seatedChair = _seatedIn.SceneObject.GetComponentInParent<ChairController>();
             _timer = _seatedChair?.GetComponentInChildren<CountDownTimer>();
+            _snackLine = _seatedChair?.GetComponent<SnackLine>();
         }
         var chair = _seatedChair;
         if (chair is null || !chair.IsAlive || !chair.IsCurrentChair || !chair.CanShoot) return null;
@@ -243,6 +252,35 @@ public sealed class Autoplayer : IInputSource
     public static IChairController? NextSeat(World world, ChairController chair) => NextSeat(world.FindAll<IChairController>(), chair);
 
     private static IChairController? NextSeat(IReadOnlyList<IChairController> seats, ChairController chair) => SeatRoute.NextSeat(seats, chair);
+
+    /// <summary>The heading from the shot point <paramref name="from"/> straight at the seat point <paramref name="to"/>.</summary>
+    public static float SeatHeading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+
+    /// <summary>
+    /// The heading through the middle of the snacks still hanging on a throw whose snacks' line is turned
+    /// <paramref name="degrees"/> off the line to the seat (a chair's <see cref="SnackLine"/>): those between
+    /// the shot point and the seat, within a few degrees of that turned line. It is what a player who wants
+    /// every snack aims at; since a throw flies in the upright plane of its heading, the heading from the shot
+    /// point to a snack is the one whose arc passes it. The seat's heading when none is left. Allocates nothing.
+    /// </summary>
+    public static float SnackHeading(IReadOnlyList<Collectable> snacks, Vector3 from, Vector3 to, float degrees)
+    {
+        float seat = SeatHeading(from, to);
+        float sum = 0f;
+        int n = 0;
+        for (int i = 0; i < snacks.Count; i++)
+        {
+            var snack = snacks[i];
+            if (!snack.IsAlive || snack.IsCollected || !snack.SceneObject.ActiveInHierarchy) continue;
+            var p = snack.Transform.Position;
+            if (p.Z <= from.Z || p.Z >= to.Z) continue;
+            float off = MathEx.DeltaAngle(seat, MathF.Atan2(p.X - from.X, p.Z - from.Z) * (180f / MathF.PI));
+            if (MathF.Abs(off - degrees) > SnackSearchDegrees) continue;
+            sum += off;
+            n++;
+        }
+        return n == 0 ? seat : seat + sum / n;
+    }
 
     /// <summary>Where the character comes to sit in <paramref name="seat"/>.</summary>
     public static Vector3 SeatPoint(IChairController seat)

@@ -94,6 +94,54 @@ public sealed class CommandLineEdgeTests : IDisposable
         Assert.Equal("The run stopped: FailingStep failed in its fixed step: InvalidOperationException: the broad phase met a NaN", _err.ToString().Trim());
     }
 
+    /// <summary>Puts the store right again as the world quits, before the session's last save.</summary>
+    private sealed class StoreRecoversAtQuit(SqlitePreferencesStore store) : WorldModule
+    {
+        protected override void OnQuit() => StoreTrouble.AllowWrites(store);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settings_that_cannot_be_saved_even_at_quit_end_the_run_as_failed_naming_them(bool recovers)
+    {
+        var data = Path.Combine(_root, "data");
+        SqlitePreferencesStore? store = null;
+        int code = GameRun.Run(
+            new GameRunOptions { Headless = true, Content = Path.Combine(_root, "content"), DataDirectory = data, Frames = 3 },
+            _out, _err, world =>
+            {
+                store = Assert.IsType<SqlitePreferencesStore>(Preferences.Store);
+                Preferences.SetInt("Saved", 1);
+                StoreTrouble.RefuseWrites(store);
+                // Written while the database refuses: play goes on with them in memory.
+                Preferences.SetString("LevelInfo", "{\"CurrentLevelIndex\":4}");
+                Preferences.SetInt("Muted", 1);
+                Preferences.SetInt("Saved", 2);
+                if (recovers) world.AddModule(new StoreRecoversAtQuit(store));
+            });
+
+        var err = _err.ToString();
+        using var reopened = new SqlitePreferencesStore(data);
+        if (recovers)
+        {
+            Assert.True(code == 0, err);
+            Assert.DoesNotContain("not saved", err);
+            Assert.Equal(2, reopened.GetInt("Saved"));
+            Assert.Equal(1, reopened.GetInt("Muted"));
+            Assert.Equal("{\"CurrentLevelIndex\":4}", reopened.GetString("LevelInfo"));
+            return;
+        }
+        Assert.Equal(ExitCodes.Failed, code);
+        var line = Assert.Single(err.Split('\n'), l => l.Contains("not saved"));
+        Assert.StartsWith($"3 settings were not saved to '{store!.DatabasePath}' (it or its folder is read-only", line);
+        Assert.EndsWith(" and are lost: LevelInfo, Muted, Saved. What was saved before is kept.", line.TrimEnd());
+        // What was saved before the trouble is still there; nothing else was written.
+        Assert.Equal(1, reopened.GetInt("Saved"));
+        Assert.False(reopened.HasKey("Muted"));
+        Assert.False(reopened.HasKey("LevelInfo"));
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_refuses_naming_the_folder_and_the_first()
     {

@@ -52,6 +52,37 @@ public sealed class GameSessionTests : IDisposable
         using var store = new SqlitePreferencesStore(_data);
     }
 
+    /// <summary>Notes whether the tutorial overlay ran at any frame of the run.</summary>
+    private sealed class TutorialWatch : WorldModule
+    {
+        public bool Ran { get; private set; }
+
+        protected override void OnEndOfFrame() => Ran |= World.FindFirst<Brevalon.Game.TutorialGuide>() is { IsRunning: true };
+    }
+
+    [Fact]
+    public void Two_sessions_on_two_fresh_data_folders_in_one_process_both_run_the_tutorial()
+    {
+        // The first run sees the tutorial and stores "seen"; the second, on a folder of its own, has a record of its own.
+        foreach (var folder in new[] { "first", "second" })
+        {
+            var watch = new TutorialWatch();
+            var err = new StringWriter();
+            int code = GameRun.Run(new GameRunOptions
+            {
+                Headless = true,
+                Autoplay = true,
+                Levels = 1,
+                Frames = 60 * 60,
+                Content = RepositoryContent.Root(),
+                DataDirectory = Path.Combine(_data, folder),
+            }, new StringWriter(), err, world => world.AddModule(watch));
+
+            Assert.True(code == 0, err.ToString());
+            Assert.True(watch.Ran, $"the tutorial did not run in the {folder} session");
+        }
+    }
+
     public void Dispose()
     {
         _content.Dispose();

@@ -191,6 +191,15 @@ public sealed class LevelFeatureTests : IDisposable
         float aim = MathF.Atan2(1f, 12f) * 180f / MathF.PI;
         Assert.Equal((true, 0), Throw(content, aim));
         Assert.Equal((true, 1), Throw(content, aim + 7f));
+
+        // The autoplayer, plain or with a person's aim (no error drawn), takes the riskier line for the snacks
+        // and still lands: both snacks (the turned one and the one on the sofa's throw), and the level won.
+        var runner = new LevelRunner(content);
+        foreach (var run in new[] { runner.Play("Level1", AutoplayMode.Aim), runner.Play("Level1", new AimNoise(0, 1)) })
+        {
+            Assert.True(run.Won, run.Outcome);
+            Assert.Equal((2, 2), (run.Snacks, run.SnacksInLevel));
+        }
     }
 
     [Fact]

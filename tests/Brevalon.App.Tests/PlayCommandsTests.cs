@@ -68,6 +68,20 @@ public sealed class PlayCommandsTests : IDisposable
         Assert.Contains("Win rate by aim noise, 2 runs per level, seed 1:", here);
         Assert.Matches(@"TutorialLevel0 +2 +100\.0%", here);
         Assert.DoesNotContain("Level3", here);
+
+        // One level picked out: its rows are the ones it has in the whole sweep, and no other level is played.
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Ok, Run("validate", "--content", content, "--aim-noise", "0,30", "--runs", "2", "--jobs", "1", "--level", "Level2"));
+        var picked = _out.ToString();
+        var rows = here.Split('\n').Where(l => l.StartsWith("Level2 ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, rows.Count); // its row in each sigma's table and in the summary
+        Assert.Equal(rows, picked.Split('\n').Where(l => l.StartsWith("Level2 ", StringComparison.Ordinal)));
+        Assert.DoesNotContain("TutorialLevel0", picked);
+        Assert.DoesNotContain("Level1", picked);
+
+        _err.GetStringBuilder().Clear();
+        Assert.Equal(ExitCodes.Usage, Run("validate", "--content", content, "--aim-noise", "2", "--runs", "1", "--level", "Level2,Level9"));
+        Assert.Contains("no level named 'Level9'", _err.ToString());
     }
 
     public void Dispose()

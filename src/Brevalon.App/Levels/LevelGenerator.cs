@@ -163,6 +163,8 @@ public sealed class LevelGenerator(ThrowGeometry geometry)
             }
             components.Add(Component("ChairSway", motion));
         }
+        // The snacks of this chair's throw hang off its line: say so, for whoever aims through them.
+        if (c.SnackHeading != 0) components.Add(Component("SnackLine", new JsonObject { ["degrees"] = c.SnackHeading }));
         if (components.Count > 0) chair["components"] = components;
         chair["overrides"] = new JsonArray(
             new JsonObject { ["path"] = "ShotPoint", ["rotation"] = Vec(tilt, 0, 0) },

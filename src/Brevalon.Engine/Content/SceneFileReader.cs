@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -57,8 +58,11 @@ internal sealed class SceneFileReader
     /// naming the file.
     /// </summary>
     public static JsonDocument ReadDocument(string contentRoot, string fullPath, string display)
+        => ParseDocument(ContentPaths.ReadChecked(contentRoot, fullPath, display), display);
+
+    /// <summary>Parses the bytes of a content file read with <see cref="ContentPaths.ReadChecked"/>, as <see cref="ReadDocument"/> does.</summary>
+    public static JsonDocument ParseDocument(byte[] bytes, string display)
     {
-        var bytes = ContentPaths.ReadChecked(contentRoot, fullPath, display);
         if (InvalidUtf8At(bytes) is { } at)
         {
             int line = 1;
@@ -409,7 +413,7 @@ internal sealed class SceneFileReader
             {
                 var ctx = new BindContext(f.File, d, null, f.Scope, roots, true);
                 var value = BindValue(f.Value, f.Field.FieldType, ctx, $"{c.Type.Name}.{f.Field.Name}", 0, RangeOf(f.Field));
-                if (value is string path && path.Length > 0 && f.Field.IsDefined(typeof(ContentFileAttribute))) CheckContentFile(path, ctx, $"{c.Type.Name}.{f.Field.Name}");
+                if (value is string path && path.Length > 0 && NamesContentFile(f.Field)) CheckContentFile(path, ctx, $"{c.Type.Name}.{f.Field.Name}");
                 result.Add(new FieldBinding(c, f.Field, value));
             }
         }
@@ -446,7 +450,16 @@ internal sealed class SceneFileReader
             throw ctx.Fail(field, $"'{path}': {problem}");
     }
 
-    private static AuthoredRangeAttribute? RangeOf(FieldInfo f) => f.GetCustomAttribute<AuthoredRangeAttribute>();
+    // Attribute lookups walk the metadata each time; a level binds thousands of fields, so each field's are read once.
+    private static readonly ConcurrentDictionary<FieldInfo, (AuthoredRangeAttribute? Range, bool ContentFile)> s_fieldTraits = new();
+    private static readonly ConcurrentDictionary<Type, (string[] Names, bool Flags)> s_enumTraits = new();
+
+    private static (AuthoredRangeAttribute? Range, bool ContentFile) TraitsOf(FieldInfo f)
+        => s_fieldTraits.GetOrAdd(f, static f => (f.GetCustomAttribute<AuthoredRangeAttribute>(), f.IsDefined(typeof(ContentFileAttribute))));
+
+    private static AuthoredRangeAttribute? RangeOf(FieldInfo f) => TraitsOf(f).Range;
+
+    private static bool NamesContentFile(FieldInfo f) => TraitsOf(f).ContentFile;
 
     private static readonly AuthoredRangeAttribute s_placementRange = new(-1e5, 1e5);
     private static readonly AuthoredRangeAttribute s_scaleRange = new(-1e4, 1e4);
@@ -574,9 +587,8 @@ internal sealed class SceneFileReader
     {
         if (v.ValueKind != JsonValueKind.String) throw ctx.Fail(field, $"expected a {t.Name} name as text, found {Kind(v)}");
         var text = v.GetString()!;
-        var names = Enum.GetNames(t);
+        var (names, flags) = s_enumTraits.GetOrAdd(t, static t => (Enum.GetNames(t), t.IsDefined(typeof(FlagsAttribute))));
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        bool flags = t.IsDefined(typeof(FlagsAttribute));
         if (parts.Length > 1 && !flags) throw ctx.Fail(field, $"'{text}': {t.Name} takes one name ({string.Join(", ", names)})");
         foreach (var part in parts)
         {

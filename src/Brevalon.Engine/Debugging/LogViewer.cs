@@ -14,10 +14,10 @@ namespace Brevalon.Engine;
 /// child of its object, and keeps its object alive across scene loads when <see cref="keepAlive"/> is set.
 /// Long lines are broken to the width of the panel, so a stack trace reads on a phone-sized window. Closed,
 /// it costs one key check a frame; open, it lays its rows out again only when the ring or the scroll changed.
-/// The pointer still reaches the game under it (the game reads the pointer itself), so scroll with the wheel
-/// or keys where a drag would also aim the chair.
+/// A press on the open overlay is its own: it takes the press (<see cref="InputState.TakePointer"/>), so the
+/// game under it neither aims nor throws with it.
 /// </remarks>
-public sealed class LogViewer : Behaviour, IDragHandler
+public sealed class LogViewer : Behaviour, IDragHandler, IPointerDownHandler
 {
     public Key toggleKey = Key.F2;
 
@@ -126,6 +126,11 @@ public sealed class LogViewer : Behaviour, IDragHandler
         if (input.GetKeyDown(Key.End)) _scroll = 0;
         if (input.ScrollDelta != 0f) ScrollBy((int)MathF.Round(input.ScrollDelta * 3f));
         Refresh(force: false);
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData e)
+    {
+        if (_open) World.Input.TakePointer();
     }
 
     void IDragHandler.OnBeginDrag(PointerEventData e) => _dragRemainder = 0f;

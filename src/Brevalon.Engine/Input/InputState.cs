@@ -15,6 +15,10 @@ namespace Brevalon.Engine;
 /// an <c>Ended</c> frame. A press and a release inside one frame (a quick tap, or a script's <c>down</c> and
 /// <c>up</c> at the same time) therefore give a <c>Began</c> touch on that frame and an <c>Ended</c> touch,
 /// at the same place, on the next; the pointer flags still show the tap on its own frame.</para>
+/// <para>A press can be taken (<see cref="TakePointer"/>): an overlay that caught it, say, so that the game under
+/// it does not aim or throw with it. From then until it ends, the pointer flags and touch 0 read as if nothing
+/// were pressed; the position and the movement still show. Input sources (during the poll) and the UI's own
+/// routing see the press as it is.</para>
 /// </remarks>
 public sealed class InputState
 {
@@ -33,13 +37,47 @@ public sealed class InputState
     // A press that came in the frame where a pending end was still being reported: its begin comes next.
     private bool _beginPending;
 
-    public bool PointerHeld { get; private set; }
+    // The pointer as reported, whether or not the press was taken.
+    private bool _pointerHeld;
+    private bool _pointerDown;
+    private bool _pointerUp;
 
-    /// <summary>The pointer went down during this frame.</summary>
-    public bool PointerPressed { get; private set; }
+    // The current (or just ended) press was taken; touch 0 belongs to a taken press.
+    private bool _pointerTaken;
+    private bool _touchTaken;
 
-    /// <summary>The pointer went up during this frame.</summary>
-    public bool PointerReleased { get; private set; }
+    // Between BeginFrame and EndPoll: the sources read and report the pointer as it is.
+    private bool _polling;
+
+    private bool Hidden => _pointerTaken && !_polling;
+
+    /// <summary>The pointer is down (false while the press is taken).</summary>
+    public bool PointerHeld => _pointerHeld && !Hidden;
+
+    /// <summary>The pointer went down during this frame (false while the press is taken).</summary>
+    public bool PointerPressed => _pointerDown && !Hidden;
+
+    /// <summary>The pointer went up during this frame (false when the press was taken).</summary>
+    public bool PointerReleased => _pointerUp && !Hidden;
+
+    /// <summary>The current press was taken by <see cref="TakePointer"/> (until the next press).</summary>
+    public bool PointerTaken => _pointerTaken;
+
+    // The UI routes every press, taken or not.
+    internal bool RawPointerHeld => _pointerHeld;
+    internal bool RawPointerPressed => _pointerDown;
+    internal bool RawPointerReleased => _pointerUp;
+
+    /// <summary>
+    /// Takes the press that is down (or went up this frame): until it ends, the pointer flags and touch 0 read as
+    /// not pressed for everyone else. Nothing happens when no press is on.
+    /// </summary>
+    public void TakePointer()
+    {
+        if (!_pointerHeld && !_pointerUp) return;
+        _pointerTaken = true;
+        if (_hasTouch) _touchTaken = true;
+    }
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -53,11 +91,11 @@ public sealed class InputState
     public bool IsPointerOverUI() => PointerOverUiQuery?.Invoke(PointerPosition) ?? false;
 
     /// <summary>1 while a touch is down, or ends this frame (see the remarks on quick taps), else 0.</summary>
-    public int TouchCount => _hasTouch ? 1 : 0;
+    public int TouchCount => _hasTouch && !(_touchTaken && !_polling) ? 1 : 0;
 
     public Touch GetTouch(int index)
     {
-        if (index != 0 || !_hasTouch) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches this frame.");
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {TouchCount} touches this frame.");
         return _touch;
     }
 
@@ -76,10 +114,11 @@ public sealed class InputState
 
     internal void BeginFrame(double now)
     {
+        _polling = true;
         _now = now;
         _lastFramePosition = PointerPosition;
-        PointerPressed = false;
-        PointerReleased = false;
+        _pointerDown = false;
+        _pointerUp = false;
         ScrollDelta = 0f;
         _pressed.Clear();
         _released.Clear();
@@ -88,9 +127,10 @@ public sealed class InputState
     public void PointerDown(Vector2 position)
     {
         PointerPosition = position;
-        if (PointerHeld) return;
-        PointerHeld = true;
-        PointerPressed = true;
+        if (_pointerHeld) return;
+        _pointerHeld = true;
+        _pointerDown = true;
+        _pointerTaken = false;
         _lastFramePosition = position;
         _lastChange = _now;
     }
@@ -99,9 +139,9 @@ public sealed class InputState
 
     public void PointerUp()
     {
-        if (!PointerHeld) return;
-        PointerHeld = false;
-        PointerReleased = true;
+        if (!_pointerHeld) return;
+        _pointerHeld = false;
+        _pointerUp = true;
     }
 
     public void Scroll(float notches)
@@ -129,6 +169,7 @@ public sealed class InputState
 
     internal void EndPoll()
     {
+        _polling = false;
         PointerDelta = PointerPosition - _lastFramePosition;
         if (_endPending)
         {
@@ -137,24 +178,26 @@ public sealed class InputState
             _endPending = false;
             _touch = new Touch(0, TouchPhase.Ended, _touch.Position, Vector2.Zero, (float)(_now - _lastChange));
             _hasTouch = true;
-            if (PointerPressed) _beginPending = true;
+            if (_pointerDown) _beginPending = true;
             return;
         }
-        if (PointerPressed || _beginPending)
+        if (_pointerDown || _beginPending)
         {
-            bool released = _beginPending ? !PointerHeld : PointerReleased;
+            bool released = _beginPending ? !_pointerHeld : _pointerUp;
             _beginPending = false;
             PointerDelta = Vector2.Zero;
             _touch = new Touch(0, TouchPhase.Began, PointerPosition, Vector2.Zero, 0f);
             _lastChange = _now;
             _hasTouch = true;
+            // The touch of a new press is the press's: taken only when that press already was.
+            _touchTaken = _pointerTaken;
             // Down and up inside this frame: the finger touched and left; the end shows next frame.
-            if (!PointerHeld && released) _endPending = true;
+            if (!_pointerHeld && released) _endPending = true;
             return;
         }
-        if (PointerReleased || PointerHeld)
+        if (_pointerUp || _pointerHeld)
         {
-            var phase = PointerReleased ? TouchPhase.Ended : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            var phase = _pointerUp ? TouchPhase.Ended : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             float sinceChange = (float)(_now - _lastChange);
             if (phase == TouchPhase.Moved) _lastChange = _now;
             _touch = new Touch(0, phase, PointerPosition, PointerDelta, sinceChange);

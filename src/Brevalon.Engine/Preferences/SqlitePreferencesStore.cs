@@ -128,6 +128,31 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         }
     }
 
+    /// <summary>
+    /// The keys whose changes wait for the next attempt, in the order they were made ("(every key)" for a
+    /// delete of everything); empty when everything is on disk. Still answers after <see cref="Dispose"/>, so
+    /// that whoever closed the store can say what was not saved.
+    /// </summary>
+    public IReadOnlyList<string> PendingKeys
+    {
+        get
+        {
+            lock (_gate) return _pending.Select(w => w.Key ?? EveryKey).ToArray();
+        }
+    }
+
+    /// <summary>What stood in the way of the last failed write (null when the last write went through).</summary>
+    public string? LastWriteProblem
+    {
+        get
+        {
+            lock (_gate) return _lastWriteProblem;
+        }
+    }
+
+    /// <summary>How <see cref="PendingKeys"/> names a delete of every key.</summary>
+    public const string EveryKey = "(every key)";
+
     public int GetInt(string key, int defaultValue = 0)
         => Read(key, KindInt, out var v) && v is long l ? unchecked((int)l) : defaultValue;
 
@@ -252,7 +277,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             if (_connection is null) return;
             if (_pending.Count > 0 && !Flush(null))
             {
-                Log.Error($"{_pending.Count} preference change{(_pending.Count == 1 ? "" : "s")} could not be saved to '{DatabasePath}' ({_lastWriteProblem}) and {(_pending.Count == 1 ? "is" : "are")} lost; what was saved before is kept.");
+                Log.Error($"{_pending.Count} preference change{(_pending.Count == 1 ? "" : "s")} could not be saved to '{DatabasePath}' ({_lastWriteProblem}) and {(_pending.Count == 1 ? "is" : "are")} lost ({string.Join(", ", _pending.Select(w => w.Key ?? EveryKey))}); what was saved before is kept.");
             }
             _connection.Dispose();
             _connection = null;

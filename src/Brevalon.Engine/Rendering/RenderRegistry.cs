@@ -7,18 +7,50 @@ namespace Brevalon.Engine;
 public sealed class RenderRegistry : WorldModule
 {
     private readonly List<Renderer> _renderers = new();
+    // Membership beside the ordered list: a level enables and tears down hundreds of renderers at once, and
+    // searching and shifting the list for each made both quadratic. A removed renderer leaves the list the
+    // next time the list is read.
+    private readonly HashSet<Renderer> _rendererSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Renderer> _removedRenderers = new(ReferenceEqualityComparer.Instance);
+    private readonly Predicate<Renderer> _isRemoved;
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
 
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public RenderRegistry() => _isRemoved = _removedRenderers.Contains;
+
+    /// <summary>Enabled renderers, in the order they were enabled.</summary>
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            DropRemoved();
+            return _renderers;
+        }
+    }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Add(Renderer r)
+    {
+        if (!_rendererSet.Add(r)) return;
+        // Still in the list from before it was removed: it goes to the end, as a newly enabled one.
+        if (_removedRenderers.Contains(r)) DropRemoved();
+        _renderers.Add(r);
+    }
 
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (_rendererSet.Remove(r)) _removedRenderers.Add(r);
+    }
+
+    private void DropRemoved()
+    {
+        if (_removedRenderers.Count == 0) return;
+        _renderers.RemoveAll(_isRemoved);
+        _removedRenderers.Clear();
+    }
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
 
@@ -52,7 +84,7 @@ public sealed class RenderRegistry : WorldModule
     {
         switch (component)
         {
-            case Renderer r: _renderers.Remove(r); break;
+            case Renderer r: Remove(r); break;
             case Camera c: _cameras.Remove(c); break;
             case DirectionalLight l: _lights.Remove(l); break;
         }

@@ -37,8 +37,8 @@ public sealed class SceneLoadOperation
     public event Action<SceneLoadOperation>? Completed;
 
     internal int Stage;
-    internal Task<System.Text.Json.JsonDocument>? Reading;
-    internal System.Text.Json.JsonDocument? Document;
+    internal Task<SceneSource>? Reading;
+    internal SceneSource? Source;
 
     internal void Finish(string? error)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Brevalon.Engine;
 
 /// <summary>
@@ -31,6 +33,8 @@ public sealed class SceneManager : WorldModule
     private readonly List<SceneLoadOperation> _operationBuffer = new();
     private readonly List<Notice> _notices = new();
     private readonly List<Notice> _dispatch = new();
+    // Scene files read, checked and bound, by full path: a level played again builds from these.
+    private readonly Dictionary<string, PreparedScene> _prepared = new(StringComparer.Ordinal);
     private BuildList? _buildList;
     private ResourceLoader? _resources;
 
@@ -71,6 +75,9 @@ public sealed class SceneManager : WorldModule
     /// The loaded scenes stay as they were; the error is also in the log.
     /// </summary>
     public event Action<string, string>? SceneLoadFailed;
+
+    /// <summary>Where the main-thread time of the last scene built went (for benchmarks and logs).</summary>
+    public SceneLoadTimings LastLoadTimings { get; private set; }
 
     protected internal override void OnAttached() => _resources = new ResourceLoader(World, ContentRoot, Registry);
 
@@ -142,16 +149,32 @@ public sealed class SceneManager : WorldModule
     private Scene LoadNow(BuildListEntry entry, LoadSceneParameters parameters)
     {
         var full = FileOf(entry, out var display);
-        using var doc = SceneFileReader.ReadDocument(ContentRoot, full, display);
-        return Build(entry, doc.RootElement, display, parameters);
+        long t0 = Stopwatch.GetTimestamp();
+        var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
+        return Build(entry, full, new SceneSource(bytes, null), display, parameters, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
-    private Scene Build(BuildListEntry entry, System.Text.Json.JsonElement json, string display, LoadSceneParameters parameters)
+    private Scene Build(BuildListEntry entry, string full, SceneSource source, string display, LoadSceneParameters parameters, double readMs)
     {
         var mode = parameters.LoadSceneMode;
-        var reader = new SceneFileReader(Resources);
-        var roots = reader.ReadScene(json, display);
-        var bindings = reader.Bind(roots);
+        long t0 = Stopwatch.GetTimestamp(), t1 = t0;
+        bool kept = _prepared.TryGetValue(full, out var prepared) && prepared.IsCurrent(source.Bytes);
+        if (!kept)
+        {
+            var reader = new SceneFileReader(Resources);
+            List<ObjectDesc> roots;
+            using (var doc = source.Document ?? SceneFileReader.ParseDocument(source.Bytes, display))
+            {
+                // A copy of the file's values: the kept descriptions outlive the parsed document.
+                roots = reader.ReadScene(doc.RootElement.Clone(), display);
+            }
+            t1 = Stopwatch.GetTimestamp();
+            prepared = new PreparedScene(source.Bytes, roots, reader.Bind(roots));
+            PreparedScene.ForgetFieldTexts(roots);
+        }
+        var bindings = prepared!.Bindings;
+        long t2 = Stopwatch.GetTimestamp(), t3 = t2, t4 = t2;
+        if (kept) t1 = t0;
 
         var old = mode == LoadSceneMode.Single ? World.LoadedScenes.ToArray() : [];
         var scene = World.CreateScene(entry.Name, entry.Path, entry.BuildIndex);
@@ -161,16 +184,22 @@ public sealed class SceneManager : WorldModule
         {
             try
             {
-                foreach (var r in roots) SceneBuilder.BuildTree(World, r, scene, null);
+                foreach (var r in prepared.Roots) SceneBuilder.BuildTree(World, r, scene, null);
+                t3 = Stopwatch.GetTimestamp();
                 SceneBuilder.ApplyFields(bindings);
+                PreparedScene.ForgetBuilt(prepared.Roots);
+                t4 = Stopwatch.GetTimestamp();
             }
             catch (Exception e)
             {
                 // Nothing has run yet (the batch is open): dropping the scene leaves no trace of it.
+                PreparedScene.ForgetBuilt(prepared.Roots);
+                _prepared.Remove(full);
                 World.UnloadScene(scene);
                 if (e is ContentException) throw;
                 throw new ContentException(display, null, null, $"building the scene failed: {e.GetType().Name}: {e.Message}", e);
             }
+            _prepared[full] = prepared;
             if (mode == LoadSceneMode.Single)
             {
                 World.SetActiveScene(scene);
@@ -181,6 +210,9 @@ public sealed class SceneManager : WorldModule
                 }
             }
         }
+        long t5 = Stopwatch.GetTimestamp();
+        static double Ms(long from, long to) => (to - from) * 1e3 / Stopwatch.Frequency;
+        LastLoadTimings = new SceneLoadTimings(readMs, Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5));
         _notices.Add(new Notice(scene, mode, null));
         return scene;
     }
@@ -189,8 +221,15 @@ public sealed class SceneManager : WorldModule
     {
         var op = new SceneLoadOperation(entry, parameters);
         var full = FileOf(entry, out var display);
-        // Reading and parsing touch no world state, so they may overlap the frame; building may not.
-        op.Reading = Task.Run(() => SceneFileReader.ReadDocument(ContentRoot, full, display));
+        // Reading and parsing touch no world state, so they may overlap the frame; building may not. A file
+        // that is the one kept from an earlier load is not parsed again.
+        var keptSource = _prepared.TryGetValue(full, out var kept) ? kept.Source : null;
+        op.Reading = Task.Run(() =>
+        {
+            var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
+            bool same = keptSource is not null && keptSource.AsSpan().SequenceEqual(bytes);
+            return new SceneSource(bytes, same ? null : SceneFileReader.ParseDocument(bytes, display));
+        });
         _operations.Add(op);
         return op;
     }
@@ -214,24 +253,22 @@ public sealed class SceneManager : WorldModule
         _operationBuffer.AddRange(_operations);
         foreach (var op in _operationBuffer)
         {
-            FileOf(op.Entry, out var display);
+            var full = FileOf(op.Entry, out var display);
             try
             {
                 if (op.Stage == 0)
                 {
                     // Usually finished already; waiting here keeps the frame count fixed when it is not.
-                    op.Document = op.Reading!.GetAwaiter().GetResult();
+                    op.Source = op.Reading!.GetAwaiter().GetResult();
                     op.Reading = null;
                     op.Stage = 1;
                     op.Progress = 0.5f;
                 }
                 else
                 {
-                    using (var doc = op.Document!)
-                    {
-                        op.Document = null;
-                        op.Scene = Build(op.Entry, doc.RootElement, display, op.Parameters);
-                    }
+                    var source = op.Source!;
+                    op.Source = null;
+                    op.Scene = Build(op.Entry, full, source, display, op.Parameters, 0);
                     op.Progress = 0.9f;
                     _operations.Remove(op);
                     _notices.Add(new Notice(null, null, op));

@@ -214,11 +214,11 @@ public sealed class UiModule : WorldModule
 
         UpdateHover(hit);
 
-        if (input.PointerPressed) BeginPress(hit, pos);
+        if (input.RawPointerPressed) BeginPress(hit, pos);
 
-        if (_pressing && (input.PointerHeld || input.PointerReleased)) UpdateDrag(pos);
+        if (_pressing && (input.RawPointerHeld || input.RawPointerReleased)) UpdateDrag(pos);
 
-        if (_pressing && input.PointerReleased) EndPress(hit);
+        if (_pressing && input.RawPointerReleased) EndPress(hit);
     }
 
     private void UpdateHover(Graphic? hit)

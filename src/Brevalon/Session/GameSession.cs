@@ -65,6 +65,15 @@ public sealed class GameSession : IDisposable
     public string? DataDirectory { get; }
 
     /// <summary>
+    /// Set by <see cref="Dispose"/>: the preferences whose last change could not be written to the data folder's
+    /// store even at the last try, and are lost (empty when everything was saved, and for a store in memory).
+    /// </summary>
+    public IReadOnlyList<string> UnsavedPreferences { get; private set; } = [];
+
+    /// <summary>Why the last of <see cref="UnsavedPreferences"/> could not be written (null when nothing is unsaved).</summary>
+    public string? UnsavedReason { get; private set; }
+
+    /// <summary>
     /// Starts a session: the host (with the log's file under the data folder), the store, the analytics folder,
     /// and a scene manager for the content whose build list has been read.
     /// </summary>
@@ -104,7 +113,12 @@ public sealed class GameSession : IDisposable
         _disposed = true;
         World.Quit();
         if (ReferenceEquals(Preferences.Store, Store)) Preferences.Store = _previousStore;
-        _ownedStore?.Dispose();
+        if (_ownedStore is not null)
+        {
+            _ownedStore.Dispose();
+            UnsavedPreferences = _ownedStore.PendingKeys;
+            if (UnsavedPreferences.Count > 0) UnsavedReason = _ownedStore.LastWriteProblem;
+        }
         Host.Dispose();
     }
 }

@@ -104,4 +104,58 @@ public class LogViewerTests : EngineTest
         Assert.All(broken.Skip(1), s => Assert.StartsWith("    word", s));
         Assert.Equal(words, string.Join(' ', broken.Select(s => s.Trim()))["00:00:00 error ".Length..]);
     }
+
+    /// <summary>The game under the overlay: counts the frames it saw the pointer or a touch.</summary>
+    private sealed class PointerReader : Behaviour
+    {
+        public int Pressed, Held, Released, Touched;
+
+        protected override void Update()
+        {
+            var input = World.Input;
+            if (input.PointerPressed) Pressed++;
+            if (input.PointerHeld) Held++;
+            if (input.PointerReleased) Released++;
+            if (input.TouchCount > 0) Touched++;
+        }
+    }
+
+    private void Drag(float pullPixels)
+    {
+        double t = World.Time.RealTimeSinceStart;
+        Host.Script.Down(t, 270, 600);
+        for (int i = 1; i <= 10; i++) Host.Script.Move(t + (i + 1) / 60.0, 270, 600 - pullPixels / 10 * i);
+        Host.Script.Up(t + 12 / 60.0);
+        Host.Step(14);
+    }
+
+    [Fact]
+    public void A_press_on_the_open_overlay_is_taken_by_it_and_the_game_under_it_sees_none_of_it()
+    {
+        var viewer = Viewer();
+        var game = Make("Game").AddComponent<PointerReader>();
+        for (int i = 0; i < 200; i++) Log.Info($"line {i}");
+
+        // Closed: the game gets the press, the drag and the release.
+        Drag(120);
+        Assert.Equal((1, 1), (game.Pressed, game.Released));
+        Assert.InRange(game.Held, 10, 12);
+        Assert.InRange(game.Touched, 12, 14);
+
+        Press(Key.F2);
+        game.Pressed = game.Held = game.Released = game.Touched = 0;
+        Drag(120);
+        // Open: the overlay scrolls with the drag, and the game saw nothing of the press; a tap is taken too.
+        Assert.Equal(6, viewer.ScrollRows);
+        double t = World.Time.RealTimeSinceStart;
+        Host.Script.Down(t, 100, 100);
+        Host.Script.Up(t);
+        Host.Step(3);
+        Assert.Equal((0, 0, 0, 0), (game.Pressed, game.Held, game.Released, game.Touched));
+
+        // Closed again, the next press is the game's.
+        Press(Key.F2);
+        Drag(60);
+        Assert.Equal((1, 1), (game.Pressed, game.Released));
+    }
 }
