@@ -5,8 +5,9 @@ using Brevalon.Autoplay;
 namespace Brevalon.Bench;
 
 /// <summary>
-/// <c>frames [frames]</c>: mean, p99 and worst frame time and bytes per frame, after warm-up, of the lightest
-/// and the heaviest shipped level seated, in flight and at the end screen; each situation is checked before
+/// <c>frames [frames] [Level|Level:situation ...]</c>: mean, p99 and worst frame time and bytes per frame, after
+/// warm-up, of the lightest and the heaviest shipped level (or the named levels) seated, in flight and at the end
+/// screen (or only the named situation: seated, flight or end); each situation is checked before
 /// and after it is measured (a wrong one ends the command with an error). Flights are short, so their frames
 /// are gathered over many throws, each from five frames after the let-go.
 /// </summary>
@@ -19,9 +20,23 @@ public static class FrameStats
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
         Console.WriteLine($"{"level",-16} {"situation",-10} {"frames",7} {"mean us",9} {"p99 us",9} {"max us",9} {"B/frame",9}");
-        foreach (var level in new[] { LevelStates.Lightest, LevelStates.Heaviest })
+        var all = new[] { LevelState.Seated, LevelState.InFlight, LevelState.EndScreen };
+        var runs = new List<(string Level, LevelState[] States)>();
+        foreach (var a in args.Skip(2))
         {
-            foreach (var state in new[] { LevelState.Seated, LevelState.InFlight, LevelState.EndScreen })
+            var parts = a.Split(':');
+            runs.Add((parts[0], parts.Length == 1 ? all : [parts[1] switch
+            {
+                "seated" => LevelState.Seated,
+                "flight" => LevelState.InFlight,
+                "end" => LevelState.EndScreen,
+                _ => throw new ArgumentException($"Unknown situation '{parts[1]}' (seated, flight or end).")
+            }]));
+        }
+        if (runs.Count == 0) runs = [(LevelStates.Lightest, all), (LevelStates.Heaviest, all)];
+        foreach (var (level, states) in runs)
+        {
+            foreach (var state in states)
             {
                 var times = new List<double>(frames);
                 long bytes = 0;

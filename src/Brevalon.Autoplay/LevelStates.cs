@@ -24,10 +24,10 @@ public enum LevelState
 /// </summary>
 public static class LevelStates
 {
-    /// <summary>The lightest and the heaviest shipped level to play (by frame cost seated).</summary>
+    /// <summary>The lightest and the heaviest shipped level to play (by frame cost seated, measured: the last office levels, with their figures, snacks and swaying chairs, cost the most).</summary>
     public const string Lightest = "TutorialLevel0";
 
-    public const string Heaviest = "Level8";
+    public const string Heaviest = "Level18";
 
     /// <summary>Starts <paramref name="level"/> in a new session and plays it into <paramref name="state"/>.</summary>
     /// <param name="contentRoot">The content folder.</param>

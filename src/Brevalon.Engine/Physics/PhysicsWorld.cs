@@ -73,6 +73,20 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<PhysicsWorld> _locals = new();
     private bool _endNoticed;
 
+    /// <summary>Steps the pair table may stay larger than it was sized for before a warning says so.</summary>
+    internal const int PairTableWarnSteps = 60;
+
+    /// <summary>Whether the pair table is the small one this module made (false: the library's own size).</summary>
+    private bool _pairTableSmall;
+
+    /// <summary>The step since which the pair table is larger than it was sized for (-1: it is not).</summary>
+    private long _pairTableLargeSince = -1;
+
+    private bool _pairTableWarned;
+
+    /// <summary>Rehashes the pair table into a smaller one (null when the library offers no way).</summary>
+    private Action<int>? _pairResize;
+
     public PhysicsWorld()
     {
         _jitter = new JWorld
@@ -82,6 +96,11 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
+        if (PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots))
+        {
+            _pairTableSmall = true;
+            _pairResize = PairTable.Resizer(_jitter.DynamicTree);
+        }
         Array.Fill(_layerMatrix, uint.MaxValue);
         _rayFilter = RayAccepts;
     }
@@ -118,6 +137,9 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>True once the world was ended (its scene unloaded, or the world quit): no more steps, empty queries.</summary>
     public bool IsEnded => _disposed;
+
+    /// <summary>The library's world, for diagnostics (the benchmark harness reads its timings and tables).</summary>
+    internal JWorld Library => _jitter;
 
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
@@ -272,7 +294,7 @@ public sealed class PhysicsWorld : WorldModule
         rb.Body = body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
-        body.EnableCcd = rb.ContinuousCollision;
+        ApplyContinuousCollision(rb);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity.ToJ();
@@ -354,8 +376,23 @@ public sealed class PhysicsWorld : WorldModule
             // Start from where the transform is now (it may have been re-parented while kinematic).
             TeleportToTransform(rb);
         }
+        ApplyContinuousCollision(rb);
         RefreshMass(rb);
         body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Continuous collision for a body that asks for it: a dynamic body always, a kinematic body in the steps it
+    /// moves. A kinematic body at rest sweeps nothing (its swept bounds are its bounds) and can only meet
+    /// dynamic bodies, which sweep against it themselves; leaving it out saves its shapes' queries every step
+    /// (a parked chair has ten) and changes no result.
+    /// </summary>
+    internal void ApplyContinuousCollision(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || _disposed) return;
+        bool on = rb.ContinuousCollision
+            && (!rb.IsKinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero);
+        if (body.EnableCcd != on) body.EnableCcd = on;
     }
 
     internal void ApplyConstraints(Rigidbody rb)
@@ -560,6 +597,7 @@ public sealed class PhysicsWorld : WorldModule
             SyncBodiesIn(dt);
             SyncTransforms();
             _jitter.Step(dt, multiThread: false);
+            if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
             GatherContacts();
         }
@@ -568,6 +606,32 @@ public sealed class PhysicsWorld : WorldModule
             throw new ModuleStepException(Suspect(), e);
         }
         Dispatch();
+    }
+
+    /// <summary>
+    /// Watches the library's pair table: makes it small again once the pairs have fallen back, and warns once
+    /// when it has stayed larger than it was sized for a second of steps (a scene that needs more, not the one
+    /// frame a restarted level shares with the copy it replaces).
+    /// </summary>
+    private void CheckPairTable()
+    {
+        var (slots, pairs) = _jitter.DynamicTree.HashSetInfo;
+        if (slots > PairTable.Slots && pairs * 4 <= PairTable.Slots && _pairResize is not null)
+        {
+            _pairResize(PairTable.Slots);
+            slots = _jitter.DynamicTree.HashSetInfo.TotalSize;
+        }
+        if (slots <= PairTable.Slots)
+        {
+            _pairTableLargeSince = -1;
+            return;
+        }
+        if (_pairTableLargeSince < 0) _pairTableLargeSince = _step;
+        else if (_step - _pairTableLargeSince == PairTableWarnSteps && !_pairTableWarned)
+        {
+            _pairTableWarned = true;
+            Log.Warning($"Physics: the table of potential contact pairs has held more than the {PairTable.Slots / 2} pairs it was sized for over {PairTableWarnSteps} steps ({pairs} now); it grew to {slots} slots, and every step scans all of them until the pairs fall back to {PairTable.Slots / 4}.");
+        }
     }
 
     /// <summary>The object most likely to blame for a failed step: the first body whose state is not finite.</summary>
@@ -618,6 +682,7 @@ public sealed class PhysicsWorld : WorldModule
                     body.Velocity = ((pos - body.Position.ToNumerics()) / dt).ToJ();
                     body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
                 }
+                ApplyContinuousCollision(rb);
                 rb.SyncedVersion = t.Version;
             }
             else

@@ -119,14 +119,17 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Continuous collision detection against fast motion (default on).</summary>
+    /// <summary>
+    /// Continuous collision detection against fast motion (default on). A kinematic body sweeps in the steps it
+    /// moves; at rest it is met by the sweeps of the dynamic bodies.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
         set
         {
             continuousCollision = value;
-            if (Body is not null) Body.EnableCcd = value;
+            Physics?.ApplyContinuousCollision(this);
         }
     }
 

@@ -42,6 +42,16 @@ public class AimFraming : CameraExtension
     private Vector3 _lastPosition;
     private Quaternion _lastRotation;
 
+    // The last framing's inputs and answer: a still aim (the countdown running, the finger resting) frames the
+    // same view frame after frame, and the search over distances is the costly part.
+    private readonly Vector3[] _framedPoints = new Vector3[MaxPoints];
+    private int _framedCount = -1;
+    private float _framedFieldOfView;
+    private float _framedAspect;
+    private (float, float, float, float, float, float) _framedSettings;
+    private Vector3 _framedPosition;
+    private Quaternion _framedRotation;
+
     /// <summary>The view is being framed on the aim this frame.</summary>
     public bool Framing { get; private set; }
 
@@ -97,6 +107,15 @@ public class AimFraming : CameraExtension
             _points[n++] = p;
         }
 
+        float aspect = World.Screen.Height > 0 ? (float)World.Screen.Width / World.Screen.Height : 0.5625f;
+        if (SameAsLast(n, fieldOfView, aspect))
+        {
+            // The same points, view and settings as the last framing: the same answer, without the search.
+            position = _framedPosition;
+            rotation = _framedRotation;
+            return true;
+        }
+
         var to = _points[1];
         float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathEx.Rad2Deg;
         rotation = MathEx.Euler(pitch, yaw, 0f);
@@ -113,7 +132,6 @@ public class AimFraming : CameraExtension
         }
         var mid = (min + max) * 0.5f;
         float ty = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
-        float aspect = World.Screen.Height > 0 ? (float)World.Screen.Width / World.Screen.Height : 0.5625f;
         float tx = ty * aspect;
 
         float bestD = maxDistance, bestS = 0f;
@@ -129,7 +147,31 @@ public class AimFraming : CameraExtension
         }
         // The camera stands back along the view and below the middle, so that what it frames sits high.
         position = mid - f * bestD - u * bestS;
+        Remember(n, fieldOfView, aspect, position, rotation);
         return true;
+    }
+
+    /// <summary>Whether the points gathered now, the view and the settings are exactly those of the last framing.</summary>
+    private bool SameAsLast(int n, float fieldOfView, float aspect)
+    {
+        if (_framedCount != n || _framedFieldOfView != fieldOfView || _framedAspect != aspect) return false;
+        if (_framedSettings != (pitch, screenTop, screenBottom, screenSide, minDistance, maxDistance)) return false;
+        for (int i = 0; i < n; i++)
+        {
+            if (_framedPoints[i] != _points[i]) return false;
+        }
+        return true;
+    }
+
+    private void Remember(int n, float fieldOfView, float aspect, Vector3 position, Quaternion rotation)
+    {
+        Array.Copy(_points, _framedPoints, n);
+        _framedCount = n;
+        _framedFieldOfView = fieldOfView;
+        _framedAspect = aspect;
+        _framedSettings = (pitch, screenTop, screenBottom, screenSide, minDistance, maxDistance);
+        _framedPosition = position;
+        _framedRotation = rotation;
     }
 
     /// <summary>Whether every point fits at distance <paramref name="d"/>; <paramref name="shift"/> is the downward shift that centres them in the band.</summary>

@@ -100,6 +100,39 @@ public class RigidbodyTests : PhysicsTest
         Assert.Contains("Ball:CollisionEnter:Wall", Journal());
     }
 
+    [Theory]
+    [MemberData(nameof(WallSpeeds))]
+    public void Fast_body_does_not_pass_through_a_thin_kinematic_wall_at_rest(float speed)
+    {
+        // The wall at rest leaves the sweep to the ball.
+        var wall = StaticBox("Wall", new Vector3(3, 0, 0), new Vector3(0.2f, 4, 4));
+        wall.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var ball = Ball("Ball", Vector3.Zero, radius: 0.25f, gravity: false);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        Host.Step(60);
+        Assert.True(ball.Transform.Position.X < 2.9f, $"at {speed} u/s the ball ended at {ball.Transform.Position}");
+        Assert.Contains("Ball:CollisionEnter:Wall", Journal());
+    }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void Fast_kinematic_wall_does_not_pass_through_a_ball_at_rest(float speed)
+    {
+        // The moving wall sweeps itself: in one step it moves further than the ball and the wall are wide together.
+        var wall = StaticBox("Wall", new Vector3(-3, 0, 0), new Vector3(0.2f, 4, 4));
+        wall.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var ball = Ball("Ball", Vector3.Zero, radius: 0.25f, gravity: false);
+        Host.Step();
+        for (int i = 0; i < 30; i++)
+        {
+            wall.Transform.Position += new Vector3(speed * Dt, 0, 0);
+            Host.Step();
+        }
+        Assert.True(ball.Transform.Position.X > wall.Transform.Position.X, $"at {speed} u/s the wall at {wall.Transform.Position} passed the ball at {ball.Transform.Position}");
+        Assert.Contains("Ball:CollisionEnter:Wall", Journal());
+    }
+
     public static TheoryData<ForceMode, float> ForceCases => new()
     {
         // Mass 2, vector (2, 0, 0), gravity off: the velocity one step later.

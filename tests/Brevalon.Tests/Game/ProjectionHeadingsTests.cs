@@ -17,7 +17,7 @@ public class ProjectionHeadingsTests
 
     [Theory]
     [InlineData(LevelStates.Lightest)]
-    [InlineData(LevelStates.Heaviest)]
+    [InlineData("Level8")]
     public void The_line_and_its_landing_are_the_recorded_ones_at_every_heading(string level)
     {
         var expected = Recorded(level);
