@@ -175,6 +175,9 @@ public static class GameRun
                     var catalogue = KhcLevelCatalogue.Check(buildList, display);
                     if (options.Levels is not null && catalogue.Count == 0)
                         throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
+                    // The levels' files are read and checked on a worker while the boot scene runs, so that a level's
+                    // first load only binds and builds.
+                    session.Scenes.DescribeInBackground(Enumerable.Range(1, buildList.Count - 1));
                     first = session.Scenes.LoadScene(0);
                 }
                 catch (ContentException e)

@@ -20,6 +20,9 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     private Raylib_cs.Material _material;
     private int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locFog, _locFogDensity, _locUnlit;
     private bool _loaded;
+    // The lit shader's unlit switch as last set this frame (NaN: not yet): most surfaces in a row share it,
+    // and each uniform write is a call into the driver.
+    private float _unlitSet = float.NaN;
     private readonly HashSet<string> _reportedShaders = new();
 
     private readonly List<(Renderer R, Bounds B)> _opaque = new();
@@ -27,6 +30,8 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly Comparison<(MeshRenderer R, float Distance)> _farToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly List<(Bounds B, float Width, int Index)> _receivers = new();
+    private readonly Comparison<(Bounds B, float Width, int Index)> _widestFirst = static (a, b) => b.Width.CompareTo(a.Width);
 
     /// <summary>Creates the renderer; GPU resources are made on the first frame (the window must exist by then).</summary>
     public RaylibRenderer(string? contentDirectory = null)
@@ -182,6 +187,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         SetVec3(_locView, ToGl(eye));
         SetVec3(_locFog, Rgb(bg));
         SetFloat(_locFogDensity, FogDensity ?? camera.fogDensity);
+        _unlitSet = float.NaN;
 
         _opaque.Clear();
         _transparent.Clear();
@@ -251,7 +257,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         var mat = r.DrawnMaterial;
         if (mat.Shader is not (Material.LitShader or Material.UnlitShader or Material.TransparentShader or Material.SeeThroughShader) && _reportedShaders.Add(mat.Shader))
             Log.Warning($"Shader '{mat.Shader}' of '{r.SceneObject.Name}' is not known; drawing it lit.", r);
-        SetFloat(_locUnlit, mat.Shader == Material.UnlitShader ? 1f : 0f);
+        SetUnlit(mat.Shader == Material.UnlitShader ? 1f : 0f);
         var color = mat.Color;
         if (mat.Shader == Material.SeeThroughShader) color = color with { A = color.A * Material.SeeThroughOpacity };
         _material.Maps[0].Color = ToRaylib(color);
@@ -267,6 +273,15 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         _shadowDiscs.Clear();
         var disc = _meshes.Get(PrimitiveMeshes.Disc);
         if (disc is null) return;
+        // Only surfaces wider than the caster receive its shadow (a floor, a seat, a table): with the
+        // surfaces widest first, each caster looks only at those wide enough and stops at the first narrower.
+        _receivers.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var rb = _opaque[i].B;
+            _receivers.Add((rb, MathF.Max(rb.Extents.X, rb.Extents.Z), i));
+        }
+        _receivers.Sort(_widestFirst);
         bool any = false;
         for (int i = 0; i < _opaque.Count; i++)
         {
@@ -276,14 +291,15 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             if (footprint <= 0f || footprint > 4f) continue;
             float bottom = b.Min.Y;
             float top = float.NegativeInfinity;
-            for (int j = 0; j < _opaque.Count; j++)
+            float narrowest = footprint * 0.8f;
+            for (int j = 0; j < _receivers.Count; j++)
             {
-                if (j == i) continue;
-                var rb = _opaque[j].B;
+                var (rb, width, index) = _receivers[j];
+                if (width < narrowest) break;
+                if (index == i) continue;
                 if (b.Center.X < rb.Min.X || b.Center.X > rb.Max.X || b.Center.Z < rb.Min.Z || b.Center.Z > rb.Max.Z) continue;
+                // The highest surface not above the caster's bottom (order does not matter: it is a maximum).
                 if (rb.Max.Y > bottom + 0.05f || rb.Max.Y <= top) continue;
-                // Only surfaces wider than the caster receive its shadow (a floor, a seat, a table).
-                if (MathF.Max(rb.Extents.X, rb.Extents.Z) < footprint * 0.8f) continue;
                 top = rb.Max.Y;
             }
             if (float.IsNegativeInfinity(top)) continue;
@@ -294,7 +310,7 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                SetFloat(_locUnlit, 1f);
+                SetUnlit(1f);
                 any = true;
             }
             float size = footprint * 2.1f * (1f + height * 0.08f);
@@ -386,14 +402,22 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
         Rlgl.End();
     }
 
+    private const int DiscSegments = 8;
+
+    // Cosine and sine of each corner of a disc (the last repeats the first), worked out once rather than
+    // for every dot and particle of every frame.
+    private static readonly Vector2[] s_discCorners = Enumerable.Range(0, DiscSegments + 1)
+        .Select(static s => new Vector2(MathF.Cos(s * MathF.Tau / DiscSegments), MathF.Sin(s * MathF.Tau / DiscSegments))).ToArray();
+
     private static void Disc(Vector3 centre, Vector3 right, Vector3 up, float radius, Raylib_cs.Color c)
     {
-        const int segments = 8;
-        for (int s = 0; s < segments; s++)
+        var corners = s_discCorners;
+        for (int s = 0; s < DiscSegments; s++)
         {
-            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
-            var p0 = centre + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * radius;
-            var p1 = centre + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * radius;
+            var k0 = corners[s];
+            var k1 = corners[s + 1];
+            var p0 = centre + (right * k0.X + up * k0.Y) * radius;
+            var p1 = centre + (right * k1.X + up * k1.Y) * radius;
             Vertex(centre, c); Vertex(p0, c); Vertex(p1, c);
         }
     }
@@ -408,6 +432,13 @@ public sealed unsafe class RaylibRenderer : WorldModule, IDisposable
     private void SetVec3(int loc, Vector3 v)
     {
         if (loc >= 0) RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetUnlit(float v)
+    {
+        if (v == _unlitSet) return;
+        _unlitSet = v;
+        SetFloat(_locUnlit, v);
     }
 
     private void SetFloat(int loc, float v)

@@ -142,6 +142,39 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Contact_shadows_fall_on_the_highest_wide_enough_surface_below_each_caster()
+    {
+        var host = Open();
+        var w = host.World;
+        CameraAt(w, new Vector3(0, 6, -10), Vector3.Zero, new Color(0.1f, 0.1f, 0.3f));
+        Shape(w, PrimitiveType.Box, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), Color.White).castShadows = false;
+        Shape(w, PrimitiveType.Box, new Vector3(-2, 0.5f, 0), new Vector3(2, 1, 2), Color.White).castShadows = false;
+        Shape(w, PrimitiveType.Cylinder, new Vector3(2, 0.5f, 0), new Vector3(0.1f, 0.5f, 0.1f), Color.White).castShadows = false;
+        var cases = new (string What, Vector3 At, Vector3 Scale, float? ShadowTop)[]
+        {
+            ("a ball over the table: on the table top, not the floor", new(-2, 2, 0), new(0.5f), 1f),
+            ("a ball over a post too narrow to take it: on the floor", new(2, 2, 0), new(0.5f), 0f),
+            ("a coaster thinner than the tolerance: on the floor, not on itself", new(0, 0.01f, 3), new(0.6f, 0.02f, 0.6f), 0f),
+            ("a ball eight metres up: none", new(0, 9, -3), new(0.5f), null),
+        };
+        foreach (var c in cases) Shape(w, c.Scale.Y < 0.1f ? PrimitiveType.Box : PrimitiveType.Sphere, c.At, c.Scale, Color.White);
+        host.Run(1);
+
+        var discs = host.Renderer.LastShadowDiscs;
+        var expected = cases.Where(c => c.ShadowTop is not null).ToArray();
+        Assert.Equal(expected.Length * 2, discs.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            // Two discs a shadow (a faint one and a darker core), just above the surface, under the caster's centre.
+            var outer = discs[2 * i].Translation;
+            var core = discs[2 * i + 1].Translation;
+            Assert.True(MathF.Abs(outer.Y - (expected[i].ShadowTop!.Value + 0.012f)) < 1e-4f, $"{expected[i].What}: disc at {outer}");
+            Assert.True(MathF.Abs(core.Y - (expected[i].ShadowTop!.Value + 0.014f)) < 1e-4f, $"{expected[i].What}: core at {core}");
+            Assert.True(MathF.Abs(outer.X - expected[i].At.X) < 1e-4f && MathF.Abs(outer.Z - expected[i].At.Z) < 1e-4f, $"{expected[i].What}: disc at {outer}");
+        }
+    }
+
+    [WindowFact]
     public void Text_renders_inside_the_rectangle_its_layout_gives_it()
     {
         var host = Open();

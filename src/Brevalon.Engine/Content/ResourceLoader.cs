@@ -162,6 +162,12 @@ public sealed class ResourceLoader
 
     private ObjectDesc PrefabDescFromFile(string full)
     {
+        // A background scene load describes its file on a worker while the main thread may bind or build.
+        lock (_prefabDescs) return PrefabDescFromFileLocked(full);
+    }
+
+    private ObjectDesc PrefabDescFromFileLocked(string full)
+    {
         if (_prefabDescs.TryGetValue(full, out var cached)) return cached;
         var display = Display(full);
         if (!_prefabsInProgress.Add(full)) throw new ContentException(display, null, "prefab", "the prefab contains itself");

@@ -264,19 +264,58 @@ public sealed class World
     }
 
     /// <summary>Every live component of type T in hierarchy order.</summary>
-    public T[] FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        FindAll(list, includeInactive);
-        return list.ToArray();
-    }
+    public T[] FindAll<T>(bool includeInactive = false) where T : class => Found<T>(includeInactive).ToArray();
 
     /// <summary>Appends every live component of type T in hierarchy order to <paramref name="results"/>.</summary>
     /// <remarks>Allocates nothing beyond the list's own growth (no iterator over the scenes), so a per-frame search stays free.</remarks>
-    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class => results.AddRange(Found<T>(includeInactive));
+
+    // A search by type is kept until the hierarchy or its activation changes: a new level's components look each
+    // other up in their first frame, and each of those searches walked the same tree again. Stale lists are
+    // emptied at once, so that a kept search never holds the objects of an unloaded scene.
+    private readonly Dictionary<(Type Type, bool Inactive), FoundList> _found = new();
+    private long _foundHierarchy = -1, _foundActivation = -1;
+
+    private List<T> Found<T>(bool includeInactive) where T : class
     {
-        FindAllIn(PersistentScene, results, includeInactive);
-        for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], results, includeInactive);
+        long hierarchy = HierarchyVersion;
+        if (hierarchy != _foundHierarchy || _activationVersion != _foundActivation)
+        {
+            foreach (var f in _found.Values) f.Forget();
+            _foundHierarchy = hierarchy;
+            _foundActivation = _activationVersion;
+        }
+        if (!_found.TryGetValue((typeof(T), includeInactive), out var entry))
+        {
+            entry = new FoundList<T>();
+            _found.Add((typeof(T), includeInactive), entry);
+        }
+        var found = (FoundList<T>)entry;
+        if (!found.Current)
+        {
+            FindAllIn(PersistentScene, found.Items, includeInactive);
+            for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
+            found.Current = true;
+        }
+        return found.Items;
+    }
+
+    private abstract class FoundList
+    {
+        public bool Current;
+
+        public abstract void Forget();
+    }
+
+    private sealed class FoundList<T> : FoundList
+    {
+        public readonly List<T> Items = new();
+
+        public override void Forget()
+        {
+            Current = false;
+            Items.Clear();
+        }
     }
 
     private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive) where T : class

@@ -9,7 +9,7 @@ public sealed class RenderRegistry : WorldModule
     private readonly List<Renderer> _renderers = new();
     // Membership beside the ordered list: a level enables and tears down hundreds of renderers at once, and
     // searching and shifting the list for each made both quadratic. A removed renderer leaves the list the
-    // next time the list is read.
+    // next time the list is read, or at the end of the frame (a headless run never reads it).
     private readonly HashSet<Renderer> _rendererSet = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Renderer> _removedRenderers = new(ReferenceEqualityComparer.Instance);
     private readonly Predicate<Renderer> _isRemoved;
@@ -79,6 +79,8 @@ public sealed class RenderRegistry : WorldModule
 
     /// <summary>The light of the scene: the first enabled directional light, or null (the backend's default then).</summary>
     public DirectionalLight? Light => _lights.Count > 0 ? _lights[0] : null;
+
+    protected internal override void OnEndOfFrame() => DropRemoved();
 
     protected internal override void OnComponentDestroyed(Component component)
     {

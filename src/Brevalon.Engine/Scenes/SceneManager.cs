@@ -35,6 +35,8 @@ public sealed class SceneManager : WorldModule
     private readonly List<Notice> _dispatch = new();
     // Scene files read, checked and bound, by full path: a level played again builds from these.
     private readonly Dictionary<string, PreparedScene> _prepared = new(StringComparer.Ordinal);
+    // Scene files read and described ahead of their first load (DescribeInBackground), by full path; each is used once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SceneSource> _described = new(StringComparer.Ordinal);
     private BuildList? _buildList;
     private ResourceLoader? _resources;
 
@@ -151,7 +153,7 @@ public sealed class SceneManager : WorldModule
         var full = FileOf(entry, out var display);
         long t0 = Stopwatch.GetTimestamp();
         var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
-        return Build(entry, full, new SceneSource(bytes, null), display, parameters, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        return Build(entry, full, new SceneSource(bytes), display, parameters, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     private Scene Build(BuildListEntry entry, string full, SceneSource source, string display, LoadSceneParameters parameters, double readMs)
@@ -161,15 +163,13 @@ public sealed class SceneManager : WorldModule
         bool kept = _prepared.TryGetValue(full, out var prepared) && prepared.IsCurrent(source.Bytes);
         if (!kept)
         {
-            var reader = new SceneFileReader(Resources);
-            List<ObjectDesc> roots;
-            using (var doc = source.Document ?? SceneFileReader.ParseDocument(source.Bytes, display))
-            {
-                // A copy of the file's values: the kept descriptions outlive the parsed document.
-                roots = reader.ReadScene(doc.RootElement.Clone(), display);
-            }
+            if (source.Roots is null && source.DescribeError is null && _described.TryRemove(full, out var ahead) && ahead.Bytes.AsSpan().SequenceEqual(source.Bytes))
+                source = ahead;
+            source.DescribeError?.Throw();
+            var roots = source.Roots ?? Describe(Resources, source.Bytes, display);
             t1 = Stopwatch.GetTimestamp();
-            prepared = new PreparedScene(source.Bytes, roots, reader.Bind(roots));
+            prepared = new PreparedScene(source.Bytes, roots, new SceneFileReader(Resources).Bind(roots));
+            _described.TryRemove(full, out _);
             PreparedScene.ForgetFieldTexts(roots);
         }
         var bindings = prepared!.Bindings;
@@ -217,6 +217,50 @@ public sealed class SceneManager : WorldModule
         return scene;
     }
 
+    // Parsing and describing touch no world state (prefab files are read under the resource loader's lock),
+    // so a background load does them on its worker; binding and building stay on the main thread.
+    private static List<ObjectDesc> Describe(ResourceLoader resources, System.Text.Json.JsonDocument doc, string display)
+        // A copy of the file's values: the kept descriptions outlive the parsed document.
+        => new SceneFileReader(resources).ReadScene(doc.RootElement.Clone(), display);
+
+    private static List<ObjectDesc> Describe(ResourceLoader resources, byte[] bytes, string display)
+    {
+        using var doc = SceneFileReader.ParseDocument(bytes, display);
+        return Describe(resources, doc, display);
+    }
+
+    /// <summary>
+    /// Reads and describes the scene files of <paramref name="buildIndexes"/> (and the prefabs they place) on a worker,
+    /// so that their first loads only bind and build. Nothing is created and nothing is reported: a file that fails
+    /// here fails, as it would have, when it is loaded. A file changed on disk since is read again by its load.
+    /// </summary>
+    public void DescribeInBackground(IEnumerable<int> buildIndexes)
+    {
+        ArgumentNullException.ThrowIfNull(buildIndexes);
+        var files = new List<(string Full, string Display)>();
+        foreach (var i in buildIndexes)
+        {
+            var full = FileOf(Entry(i), out var display);
+            if (!_prepared.ContainsKey(full)) files.Add((full, display));
+        }
+        var resources = Resources;
+        _ = Task.Run(() =>
+        {
+            foreach (var (full, display) in files)
+            {
+                try
+                {
+                    var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
+                    _described.TryAdd(full, new SceneSource(bytes) { Roots = Describe(resources, bytes, display) });
+                }
+                catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+                {
+                    // Left to the load, which reports it as it always does.
+                }
+            }
+        });
+    }
+
     private SceneLoadOperation Queue(BuildListEntry entry, LoadSceneParameters parameters)
     {
         var op = new SceneLoadOperation(entry, parameters);
@@ -224,11 +268,23 @@ public sealed class SceneManager : WorldModule
         // Reading and parsing touch no world state, so they may overlap the frame; building may not. A file
         // that is the one kept from an earlier load is not parsed again.
         var keptSource = _prepared.TryGetValue(full, out var kept) ? kept.Source : null;
+        var resources = Resources;
+        var described = _described;
         op.Reading = Task.Run(() =>
         {
             var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
-            bool same = keptSource is not null && keptSource.AsSpan().SequenceEqual(bytes);
-            return new SceneSource(bytes, same ? null : SceneFileReader.ParseDocument(bytes, display));
+            if (keptSource is not null && keptSource.AsSpan().SequenceEqual(bytes)) return new SceneSource(bytes);
+            if (described.TryGetValue(full, out var ahead) && ahead.Bytes.AsSpan().SequenceEqual(bytes)) return new SceneSource(bytes);
+            using var document = SceneFileReader.ParseDocument(bytes, display);
+            try
+            {
+                return new SceneSource(bytes) { Roots = Describe(resources, document, display) };
+            }
+            catch (Exception e)
+            {
+                // Reported when the scene is built, a frame later, as a description error always was.
+                return new SceneSource(bytes) { DescribeError = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e) };
+            }
         });
         _operations.Add(op);
         return op;

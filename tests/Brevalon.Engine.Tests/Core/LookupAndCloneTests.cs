@@ -51,6 +51,42 @@ public class LookupAndCloneTests : EngineTest
     }
 
     [Fact]
+    public void A_search_kept_between_changes_follows_every_change_of_the_hierarchy()
+    {
+        var a = Make("a", typeof(Marked));
+        var b = Make("b");
+        var c = Make("c", typeof(Marked));
+        string Found(bool inactive = false) => string.Join(",", World.FindAll<IMarker>(inactive).Select(m => ((Component)m).SceneObject.Name));
+        Assert.Equal("a,c", Found());
+
+        // Each change, then what a search must see right after it (searched twice: the second comes from the kept one).
+        var steps = new (string What, Action Change, string Expected, string ExpectedInactive)[]
+        {
+            ("component added", () => b.AddComponent<Marked>(), "a,b,c", "a,b,c"),
+            ("moved under another", () => a.Transform.SetParent(c.Transform), "b,c,a", "b,c,a"),
+            ("sibling order", () => c.Transform.SetAsFirstSibling(), "c,a,b", "c,a,b"),
+            ("deactivated parent", () => c.SetActive(false), "b", "c,a,b"),
+            ("reactivated", () => c.SetActive(true), "c,a,b", "c,a,b"),
+            ("behaviour disabled (still found)", () => b.GetComponent<Marked>()!.Enabled = false, "c,a,b", "c,a,b"),
+            ("destroyed", () => EngineObject.Destroy(a), "c,b", "c,b"),
+            ("new object", () => Make("d", typeof(Marked)), "c,b,d", "c,b,d"),
+        };
+        foreach (var (what, change, expected, expectedInactive) in steps)
+        {
+            change();
+            Assert.True(Found() == expected, $"{what}: {Found()}");
+            Assert.True(Found() == expected, $"{what}, again: {Found()}");
+            Assert.True(Found(inactive: true) == expectedInactive, $"{what}, inactive too: {Found(inactive: true)}");
+            var list = new List<Marked>();
+            World.FindAll(list);
+            World.FindAll(list);
+            Assert.Equal(2 * expected.Split(',').Length, list.Count);
+            Assert.Same(World.FindAll<Marked>().FirstOrDefault(), World.FindFirst<Marked>());
+            Host.Step();
+        }
+    }
+
+    [Fact]
     public void A_clone_copies_authored_fields_and_remaps_references_inside_the_tree()
     {
         var root = Make("root");

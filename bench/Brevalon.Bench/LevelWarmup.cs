@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brevalon.App;
+using Brevalon.Framework.Foundation;
+
+namespace Brevalon.Bench;
+
+/// <summary>
+/// <c>warmup [levels]</c>: the program's own autoplayed headless run in this process, timed level by level from
+/// the start: the time from process start to the first frame and to the end of the first level, then for each
+/// level its frames, its multiple of real time, its mean and worst frame. The last line compares the first
+/// level's mean frame with the last level's. Run a published copy of this harness (ReadyToRun or not) to see
+/// what ahead-of-time code does to the first levels.
+/// </summary>
+public static class LevelWarmup
+{
+    public static int Run(string[] args)
+    {
+        int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var data = Path.Combine(Path.GetTempPath(), "brevalon-warmup-" + Guid.NewGuid().ToString("N"));
+        var rows = new List<(long Frames, double Ms, double WorstMs, double JitMs, int Jitted, int Gcs)>();
+        long frames = 0;
+        double worst = 0, firstFrameMs = -1, firstLevelEndMs = 0, bootJitMs = 0;
+        var clock = Stopwatch.StartNew();
+        long levelStart = Stopwatch.GetTimestamp(), frameStart = levelStart;
+        var jitStart = System.Runtime.JitInfo.GetCompilationTime();
+        long jittedStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int gcStart = GC.CollectionCount(0);
+        int code = GameRun.Run(new GameRunOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data }, TextWriter.Null, Console.Error, world =>
+        {
+            world.AddModule(new FrameClock(() =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (firstFrameMs < 0)
+                {
+                    // The first level's clock starts with the first frame; what came before is start-up.
+                    firstFrameMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                    levelStart = frameStart = now;
+                    jitStart = System.Runtime.JitInfo.GetCompilationTime();
+                    bootJitMs = jitStart.TotalMilliseconds;
+                    jittedStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    gcStart = GC.CollectionCount(0);
+                    return;
+                }
+                worst = Math.Max(worst, (now - frameStart) * 1e3 / Stopwatch.Frequency);
+                frameStart = now;
+                frames++;
+            }));
+            KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => EndLevel());
+            KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => EndLevel());
+        });
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
+        if (rows.Count == 0) return code;
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "process start to first frame {0:0} ms (compiling {2:0} ms of it), to the end of the first level {1:0} ms", firstFrameMs, firstLevelEndMs, bootJitMs));
+        Console.WriteLine();
+        Console.WriteLine($"{"level",6} {"frames",7} {"x real",7} {"mean us",8} {"worst ms",9} {"jit ms",7} {"jitted",7} {"gcs",4}");
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows.Count > 12 && i >= 5 && i % 5 != 4 && i != rows.Count - 1) continue;
+            var (f, ms, w, jit, jitted, gcs) = rows[i];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,7} {2,7:0} {3,8:0} {4,9:0.0} {5,7:0.0} {6,7} {7,4}", i + 1, f, f / 60.0 / (ms / 1e3), ms * 1e3 / f, w, jit, jitted, gcs));
+        }
+        double Mean(int i) => rows[i].Ms * 1e3 / rows[i].Frames;
+        var later = rows.Skip(1).ToList();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "worst frame after the first level: {0:0.0} ms; levels with a frame over 16.7 ms: {1} of {2}",
+            later.Count > 0 ? later.Max(r => r.WorstMs) : 0, rows.Count(r => r.WorstMs > 16.7), rows.Count));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first level's mean frame / last level's: {0:0.00}{1}", Mean(0) / Mean(rows.Count - 1), Environment.NewLine));
+        return code;
+
+        void EndLevel()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (rows.Count == 0) firstLevelEndMs = (DateTime.UtcNow - started).TotalMilliseconds;
+            var jit = System.Runtime.JitInfo.GetCompilationTime();
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+            rows.Add((frames, (now - levelStart) * 1e3 / Stopwatch.Frequency, worst, (jit - jitStart).TotalMilliseconds, (int)(jitted - jittedStart), GC.CollectionCount(0) - gcStart));
+            jitStart = jit;
+            jittedStart = jitted;
+            gcStart = GC.CollectionCount(0);
+            frames = 0;
+            worst = 0;
+            levelStart = now;
+        }
+    }
+
+    private sealed class FrameClock(Action tick) : Engine.WorldModule
+    {
+        protected internal override void OnEndOfFrame() => tick();
+    }
+}
