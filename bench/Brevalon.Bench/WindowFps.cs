@@ -29,19 +29,26 @@ public static class WindowFps
     {
         int pairs = 60, slice = 50, warmup = 300;
         string? shots = null;
-        for (int i = 1; i < args.Length; i++)
+        const string usage = "Usage: window-fps [--pairs N] [--slice FRAMES] [--warmup FRAMES] [--shots DIR]";
+        try
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            switch (args[i])
+            for (int i = 1; i < args.Length; i++)
             {
-                case "--pairs": pairs = PositiveInt("--pairs", Value()); break;
-                case "--slice": slice = PositiveInt("--slice", Value()); break;
-                case "--warmup": warmup = PositiveInt("--warmup", Value()); break;
-                case "--shots": shots = Value(); break;
-                default:
-                    Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: window-fps [--pairs N] [--slice FRAMES] [--warmup FRAMES] [--shots DIR]");
-                    return 2;
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+                switch (args[i])
+                {
+                    case "--pairs": pairs = PositiveInt("--pairs", Value()); break;
+                    case "--slice": slice = PositiveInt("--slice", Value()); break;
+                    case "--warmup": warmup = PositiveInt("--warmup", Value()); break;
+                    case "--shots": shots = Value(); break;
+                    default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+                }
             }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"{e.Message} {usage}");
+            return 2;
         }
         if (Display.Problem() is { } problem)
         {
