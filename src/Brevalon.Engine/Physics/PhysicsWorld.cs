@@ -743,27 +743,73 @@ public sealed class PhysicsWorld : WorldModule
     private void GatherTriggers()
     {
         var tree = _jitter.DynamicTree;
+        bool bodiesGathered = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
             if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
+            if (trigger.Attached is null)
+            {
+                // A trigger without a body pairs only with colliders on a body: the few bodies' boxes are
+                // checked first, then the colliders of those whose box meets it (the same candidates the tree
+                // would give: every registered shape whose bounds meet the trigger's).
+                if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
+                for (int b = 0; b < _bodies.Count; b++)
+                {
+                    var rb = _bodies[b];
+                    if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                    for (int k = 0; k < rb.TriggerShapes.Count; k++)
+                    {
+                        var other = rb.TriggerShapes[k];
+                        if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                        TouchTrigger(trigger, other);
+                    }
+                }
+                continue;
+            }
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger || !other.IsAlive) continue;
-                // Two triggers are one pair: the earlier one finds it.
-                if (other.IsTrigger && other.Order < trigger.Order) continue;
-                if (trigger.Attached is null && other.Attached is null) continue;
-                if (trigger.Attached is not null && trigger.Attached == other.Attached) continue;
-                if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                if (!ShapesOverlap(trigger, other)) continue;
-                Touch(trigger, other, isTrigger: true);
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                TouchTrigger(trigger, other);
             }
         }
         _candidates.Clear();
+        if (bodiesGathered)
+        {
+            for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
+        }
+    }
+
+    /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
+    private void TouchTrigger(Collider trigger, Collider other)
+    {
+        if (!other.IsAlive) return;
+        // Two triggers are one pair: the earlier one finds it.
+        if (other.IsTrigger && other.Order < trigger.Order) return;
+        if (trigger.Attached is null && other.Attached is null) return;
+        if (trigger.Attached is not null && trigger.Attached == other.Attached) return;
+        if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
+        if (!ShapesOverlap(trigger, other)) return;
+        Touch(trigger, other, isTrigger: true);
+    }
+
+    /// <summary>Every body's colliders (those in the tree) and the box around their bounds, for this step's trigger gathering.</summary>
+    private void GatherBodyShapes()
+    {
+        for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
+            var bounds = c.Shape.WorldBoundingBox;
+            if (rb.TriggerShapes.Count == 0) rb.TriggerBounds = bounds;
+            else JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
+            rb.TriggerShapes.Add(c);
+        }
     }
 
     private static bool ShapesOverlap(Collider a, Collider b)

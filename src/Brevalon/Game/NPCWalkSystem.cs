@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brevalon.Engine;
+using Brevalon.Toolkit.Character;
 
 namespace Brevalon.Game;
 
@@ -9,11 +10,33 @@ namespace Brevalon.Game;
 /// <see cref="walkSpeed"/> is positive and reverses at a bound; for a second after each turn further bound
 /// contacts are ignored, so one bump is one turn. Hitting the flying character stops it dead and fails the level.
 /// </summary>
+/// <remarks>
+/// <para>The walking itself is the character kit's: each physics step this hands the walk's direction to the
+/// figure's <see cref="KhcSteerController"/> (all-directions mode: world right times −sign(walkSpeed), at
+/// |walkSpeed|), which moves the transform; the figure's body is made kinematic on the first frame and
+/// follows it. So the figure makes no contacts with the floor or other static scenery, while the flying
+/// character, a dynamic body, still meets it. The heading stays this component's own half-second turn: the
+/// steer controller never turns the figure.</para>
+/// <para>A kinematic body makes no contacts with static colliders, so the figure meets its bounds itself,
+/// measuring the gap between its solid collider's world bounds and those of each bound's collider level with
+/// it (bounds are boxes across the walk), and stops at them as a body would: a bound within
+/// <see cref="PhysicsWorld.ContactOffset"/> ahead is touched and the figure stands for that step (turning, when
+/// bound contacts are honoured); a step that would run into a bound ends <see cref="StopShort"/> of the gap
+/// short of it and touches it. A bound touched while contacts are ignored is pressed against, not walked
+/// through; a touch is new only after the figure came away from the bound. Which side a bound is on is the
+/// side of the figure's starting place (inside its beat) it lies on, so a leap that carries the figure into or
+/// beyond a bound does not take it out of its beat: it turns there and walks back.</para>
+/// </remarks>
 public class NPCWalkSystem : Behaviour
 {
     private const float TurnSeconds = 0.5f;
     private const float IgnoreBoundsSeconds = 1f;
 
+    /// <summary>
+    /// The part of the gap to a bound left by a step that would run into it (the figure ends a tenth of the gap
+    /// short, where the physics solver used to stop the figure's dynamic body).
+    /// </summary>
+    public const float StopShort = 0.1f;
 
     /// <summary>Units per second along world −X (its sign flips at every turn).</summary>
     [AuthoredRange(-100, 100)]
@@ -26,6 +49,15 @@ public class NPCWalkSystem : Behaviour
     private Rigidbody? npcRigidBody;
     private bool enablecollision = true;
     private bool hasHitCharacter;
+    private KhcSteerController? _steer;
+    private Collider? _solid;
+    private float _startX;
+    // The bounds' colliders, found again when the objects change; those of them the figure touches now.
+    private readonly List<Collider> _bounds = new(4);
+    private readonly List<Collider> _touching = new(2);
+    private long _boundsVersion = -1;
+    private readonly List<NPCBounds> _markers = new();
+    private readonly List<Collider> _markerColliders = new();
 
     // The second of ignored bounds after a turn is kept by one routine that lives as long as the figure is
     // active, not by a routine per turn, so that a turn allocates nothing. It resumes in the same phase,
@@ -42,6 +74,9 @@ public class NPCWalkSystem : Behaviour
     /// <summary>The figure has run into the flying character (its animation stops walking).</summary>
     public bool HasHitCharacter => hasHitCharacter;
 
+    /// <summary>Which way along world X the figure walks now: −1, 1, or 0 when it stands.</summary>
+    public float Heading => walkSpeed > 0f ? -1f : walkSpeed < 0f ? 1f : 0f;
+
     protected override void OnEnable()
     {
         if (_turnWatch is { IsRunning: true }) return;
@@ -54,7 +89,14 @@ public class NPCWalkSystem : Behaviour
     {
         enablecollision = true;
         npcRigidBody = GetComponent<Rigidbody>();
-        if (npcRigidBody is null) Engine.Log.Warning($"The walking figure '{SceneObject.GetPath()}' has no rigid body; it stands still.", this);
+        if (npcRigidBody is null) Engine.Log.Warning($"The walking figure '{SceneObject.GetPath()}' has no rigid body; nothing meets it.", this);
+        // The kit moves the transform; the body follows it.
+        else npcRigidBody.IsKinematic = true;
+        _steer = GetComponent<KhcSteerController>();
+        if (_steer is null) Engine.Log.Warning($"The walking figure '{SceneObject.GetPath()}' has no KhcSteerController; it stands still.", this);
+        else _steer.IsRotatable = false;
+        _solid = FindSolid();
+        _startX = Transform.Position.X;
         if (rotateDecress != 0f)
         {
             Transform.Rotation = Quaternion.Identity;
@@ -62,28 +104,137 @@ public class NPCWalkSystem : Behaviour
         }
     }
 
+    private Collider? FindSolid()
+    {
+        foreach (var c in GetComponents<Collider>())
+        {
+            if (!c.IsTrigger) return c;
+        }
+        return null;
+    }
+
     protected override void FixedUpdate()
     {
-        // Vertical speed is dropped every step, so the figure walks level whatever pushed it.
-        if (npcRigidBody.IsAlive()) npcRigidBody!.Velocity = new Vector3(-walkSpeed, 0f, 0f);
+        float h = Heading;
+        if (_steer is null || !_steer.IsActiveAndEnabled || h == 0f) return;
+        Collider? bound = null;
+        float gap = float.PositiveInfinity;
+        if (_solid is { IsAlive: true, IsActiveAndEnabled: true })
+        {
+            var own = _solid.Bounds;
+            FindBounds();
+            Forget(own);
+            (bound, gap) = NearestAhead(own, h);
+        }
+        if (bound is not null && gap <= PhysicsWorld.ContactOffset)
+        {
+            Touch(bound);
+            return;
+        }
+        float dt = World.Time.DeltaTime;
+        float move = MathF.Abs(walkSpeed) * dt;
+        bool reaches = bound is not null && gap < move;
+        if (reaches) move = MathF.Max(0f, gap * (1f - StopShort));
+        if (move > 0f)
+        {
+            _steer.CurrentSpeed = move / dt;
+            _steer.Steer(h, 0f);
+        }
+        if (reaches) Touch(bound!);
+    }
+
+    private void FindBounds()
+    {
+        // Inactive ones too (whether a bound counts is asked when it is used), so that only objects coming,
+        // going or moving in the tree make this look again.
+        if (World.HierarchyVersion == _boundsVersion) return;
+        _boundsVersion = World.HierarchyVersion;
+        _bounds.Clear();
+        World.FindAll(_markers, includeInactive: true);
+        foreach (var marker in _markers)
+        {
+            _markerColliders.Clear();
+            marker.SceneObject.GetComponents(_markerColliders);
+            foreach (var c in _markerColliders)
+            {
+                if (!c.IsTrigger) _bounds.Add(c);
+            }
+        }
+        _markers.Clear();
+        _markerColliders.Clear();
+    }
+
+    /// <summary>The bound nearest ahead of the figure's solid along <paramref name="h"/> and its gap (negative when overlapping or beyond it).</summary>
+    private (Collider? Bound, float Gap) NearestAhead(Bounds own, float h)
+    {
+        Collider? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _bounds.Count; i++)
+        {
+            var c = _bounds[i];
+            if (!c.IsAlive || !c.IsActiveAndEnabled || c.IsTrigger) continue;
+            var b = c.Bounds;
+            if (!InTheWay(own, b) || SideOf(own, b) != h) continue;
+            float gap = h > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
+            if (gap < best)
+            {
+                best = gap;
+                nearest = c;
+            }
+        }
+        return (nearest, best);
+    }
+
+    /// <summary>The side (−1, 1 along X) a bound is on: that of the figure's starting place, or else of its middle.</summary>
+    private float SideOf(Bounds own, Bounds b)
+    {
+        float from = b.Center.X != _startX ? _startX : own.Center.X;
+        return b.Center.X > from ? 1f : -1f;
+    }
+
+    /// <summary>Whether a bound is across the figure's walk: level with it and beside it within contact distance.</summary>
+    private static bool InTheWay(Bounds own, Bounds b)
+    {
+        const float d = PhysicsWorld.ContactOffset;
+        return own.Min.Y < b.Max.Y + d && own.Max.Y > b.Min.Y - d && own.Min.Z < b.Max.Z + d && own.Max.Z > b.Min.Z - d;
+    }
+
+    /// <summary>Forgets the touches the figure has come away from (a later contact with them is a new touch).</summary>
+    private void Forget(Bounds own)
+    {
+        for (int i = _touching.Count - 1; i >= 0; i--)
+        {
+            var c = _touching[i];
+            if (c.IsAlive && c.IsActiveAndEnabled)
+            {
+                var b = c.Bounds;
+                float gap = SideOf(own, b) > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
+                if (gap <= PhysicsWorld.ContactOffset && InTheWay(own, b)) continue;
+            }
+            _touching.RemoveAt(i);
+        }
+    }
+
+    private void Touch(Collider bound)
+    {
+        if (_touching.Contains(bound)) return;
+        _touching.Add(bound);
+        if (!enablecollision) return;
+        if (rotateDecress != 0f)
+        {
+            rotateDecress += 180f;
+            // A finished turn's tween is played again to the new heading; one still turning is left to
+            // run and a new one started over it, as before.
+            var to = MathEx.Euler(new Vector3(0f, rotateDecress, 0f));
+            if (_turn is { IsActive: false }) _turn.Replay(to);
+            else _turn = Transform.TweenRotate(to, TurnSeconds);
+        }
+        TurnAround();
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Rigidbody?.SceneObject ?? collision.SceneObject;
-        if (other.GetComponent<NPCBounds>() is not null && enablecollision)
-        {
-            if (rotateDecress != 0f)
-            {
-                rotateDecress += 180f;
-                // A finished turn's tween is played again to the new heading; one still turning is left to
-                // run and a new one started over it, as before.
-                var to = MathEx.Euler(new Vector3(0f, rotateDecress, 0f));
-                if (_turn is { IsActive: false }) _turn.Replay(to);
-                else _turn = Transform.TweenRotate(to, TurnSeconds);
-            }
-            TurnAround();
-        }
         var player = other.GetComponent<PlayerControl>();
         if (player is not null)
         {

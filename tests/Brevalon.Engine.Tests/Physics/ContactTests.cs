@@ -115,6 +115,25 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_kinematic_body_moved_by_its_transform_meets_dynamic_bodies_but_makes_no_contacts_with_static_ones()
+    {
+        // A kinematic walker resting 1 cm above a static floor, then pushed by its transform into a floating ball.
+        var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
+        floor.SceneObject.AddComponent<ContactJournal>();
+        var walker = Ball("Walker", new Vector3(0, 0.51f, 0), kinematic: true, gravity: false);
+        walker.SceneObject.AddComponent<RigidbodyTests.Mover>().Velocity = new Vector3(3, 0, 0);
+        var ball = Ball("Ball", new Vector3(2, 0.6f, 0), radius: 0.3f, gravity: false);
+        Host.Step(60);
+
+        Assert.DoesNotContain(Journal(), e => e.Contains("Floor", StringComparison.Ordinal));
+        Assert.Contains("Walker:CollisionEnter:Ball", Journal());
+        Assert.Contains("Ball:CollisionEnter:Walker", Journal());
+        // The kinematic walker is not held up by the ball: it pushes it along.
+        Assert.Equal(3f, walker.Transform.Position.X, 0.05f);
+        Assert.True(ball.Transform.Position.X > 3f, $"ball at {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void Ignored_layer_pair_passes_through_and_reports_nothing()
     {
         StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 3);

@@ -2,29 +2,37 @@ using System.Numerics;
 using Brevalon.Engine;
 using Brevalon.Framework.Foundation;
 using Brevalon.Game;
+using Brevalon.Toolkit.Character;
 using Brevalon.Tests.Support;
 
 namespace Brevalon.Tests.Game;
 
 public class ObstacleTests : GameplayTest
 {
-    /// <summary>A walking figure: a weightless box body that cannot tip over, at <paramref name="x"/>.</summary>
-    private NPCWalkSystem MakeFigure(float walkSpeed, float x = 0f, float? rotateDecress = null)
+    /// <summary>
+    /// A walking figure as the shipped one is built: a box body (made kinematic by the figure) walked by the kit's
+    /// steer controller, at <paramref name="x"/>.
+    /// </summary>
+    private NPCWalkSystem MakeFigure(float walkSpeed, float x = 0f, float? rotateDecress = null, float y = 1f)
     {
         using (World.BeginLifecycleBatch())
         {
             var o = new SceneObject(World, "Figure");
-            o.Transform.Position = new Vector3(x, 1f, 0f);
+            o.Transform.Position = new Vector3(x, y, 0f);
             var body = o.AddComponent<Rigidbody>();
             body.UseGravity = false;
             body.Constraints = RigidbodyConstraints.FreezeRotation;
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
+            o.AddComponent<KhcSteerController>();
             var figure = o.AddComponent<NPCWalkSystem>();
             figure.walkSpeed = walkSpeed;
             if (rotateDecress is { } r) figure.rotateDecress = r;
             return figure;
         }
     }
+
+    private static void AssertVelocity(Vector3 expected, Rigidbody body)
+        => Assert.True(Vector3.Distance(expected, body.Velocity) < 1e-3f, $"velocity {body.Velocity}, expected {expected}");
 
     /// <summary>A bound marker: a static box 0.5 wide centred at <paramref name="x"/>.</summary>
     private SceneObject MakeBound(float x)
@@ -51,7 +59,7 @@ public class ObstacleTests : GameplayTest
         Assert.InRange(MathEx.DeltaAngle(0f, Yaw(figure.Transform)), -10f, -1f);
 
         Host.StepSeconds(0.5);
-        Assert.Equal(new Vector3(-2f, 0f, 0f), body.Velocity);
+        AssertVelocity(new Vector3(-2f, 0f, 0f), body);
         Assert.Equal(-1f, figure.Transform.Position.X, 0.05f);
         Assert.Equal(0f, MathEx.DeltaAngle(-90f, Yaw(figure.Transform)), 0.01f);
         Assert.Equal(1f, figure.Transform.Position.Y, 1e-3f);
@@ -61,7 +69,7 @@ public class ObstacleTests : GameplayTest
         Assert.Equal(-2.5f, figure.Transform.Position.X, 0.1f);
         Assert.False(figure.EnableCollision);
         Host.StepSeconds(0.5);
-        Assert.Equal(new Vector3(2f, 0f, 0f), body.Velocity);
+        AssertVelocity(new Vector3(2f, 0f, 0f), body);
         Assert.Equal(0f, MathEx.DeltaAngle(90f, Yaw(figure.Transform)), 0.01f);
         Assert.Equal(90f, figure.rotateDecress);
         Host.StepSeconds(0.6);
@@ -74,7 +82,7 @@ public class ObstacleTests : GameplayTest
         Host.StepSeconds(0.25);
         Assert.Equal(270f, figure.rotateDecress);
         Assert.Equal(0f, MathEx.DeltaAngle(270f, Yaw(figure.Transform)), 0.01f);
-        Assert.Equal(new Vector3(-2f, 0f, 0f), body.Velocity);
+        AssertVelocity(new Vector3(-2f, 0f, 0f), body);
     }
 
     [Fact]
@@ -105,7 +113,83 @@ public class ObstacleTests : GameplayTest
 
         Assert.Equal(0f, figure.rotateDecress);
         Assert.Equal(0f, MathEx.DeltaAngle(30f, Yaw(figure.Transform)), 0.01f);
-        Assert.Equal(new Vector3(2f, 0f, 0f), figure.GetComponent<Rigidbody>()!.Velocity);
+        AssertVelocity(new Vector3(2f, 0f, 0f), figure.GetComponent<Rigidbody>()!);
+    }
+
+    private sealed class ContactCount : Behaviour
+    {
+        public int Calls;
+        protected override void OnCollisionEnter(Collision collision) => Calls++;
+        protected override void OnCollisionStay(Collision collision) => Calls++;
+    }
+
+    [Fact]
+    public void A_figure_is_walked_by_its_steer_controller_as_a_kinematic_body_that_makes_no_floor_contacts()
+    {
+        // The body's bottom floats 1 cm above a static floor, well inside contact distance.
+        var floor = new SceneObject(World, "Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 4f);
+        var touches = floor.AddComponent<ContactCount>();
+        var figure = MakeFigure(2f, y: 0.51f);
+        MakeBound(-3f);
+        var steer = figure.GetComponent<KhcSteerController>()!;
+        Host.Step();
+        Assert.True(figure.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(steer.IsRotatable);
+
+        Assert.True(Host.RunUntil(() => figure.walkSpeed < 0f, 120));
+        Assert.Equal(2f, steer.CurrentSpeed, 1e-4f);
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, touches.Calls);
+        Assert.Equal(0.51f, figure.Transform.Position.Y, 1e-4f);
+
+        // Without its steer controller it does not walk.
+        steer.Enabled = false;
+        float x = figure.Transform.Position.X;
+        Host.Step(10);
+        Assert.Equal(x, figure.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(2.6f, false)] // came down into the bound's near half
+    [InlineData(3.2f, false)] // past its middle
+    [InlineData(3.7f, false)] // clear over it
+    [InlineData(3.7f, true)]  // clear over it, before it ever bumped into it
+    public void A_leap_over_its_bound_does_not_take_a_figure_out_of_its_beat(float landX, bool firstApproach)
+    {
+        // Walking toward +X, between bounds at -3 and 3 (inner faces at -2.75 and 2.75).
+        var figure = MakeFigure(-2f, x: 0f);
+        MakeBound(-3f);
+        MakeBound(3f);
+        Host.Step();
+        if (!firstApproach)
+        {
+            // Once to the right bound and back, and on toward it again.
+            Assert.True(Host.RunUntil(() => figure.walkSpeed > 0f, 120));
+            Assert.True(Host.RunUntil(() => figure.walkSpeed < 0f, 240));
+            Host.StepSeconds(1.1);
+        }
+        // Up over the bound and down at landX, as a leap carries it.
+        figure.Transform.Position = new Vector3(figure.Transform.Position.X, 4f, 0f);
+        Host.Step(2);
+        figure.Transform.Position = new Vector3(landX, 1f, 0f);
+        float speed = figure.walkSpeed;
+        Host.Step(2);
+
+        Assert.Equal(-speed, figure.walkSpeed);
+        Host.StepSeconds(1.5);
+        Assert.InRange(figure.Transform.Position.X, -2.5f, 2.5f);
+    }
+
+    [Fact]
+    public void A_figure_that_starts_overlapping_a_bound_behind_it_walks_away_from_it()
+    {
+        var figure = MakeFigure(2f, x: 3.1f);
+        MakeBound(3.5f);
+        Host.StepSeconds(1);
+        Assert.Equal(2f, figure.walkSpeed);
+        Assert.Equal(1.1f, figure.Transform.Position.X, 0.05f);
     }
 
     [Fact]
