@@ -987,7 +987,8 @@ public sealed class PhysicsWorld : WorldModule
         var world = target.World;
         for (int i = 0; i < count && i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            // A behaviour without contact calls would only run the empty ones.
+            if (list[i] is not Behaviour b || !b.Traits.HasContacts || !b.IsActiveAndEnabled) continue;
             var previous = world.EnterCall(b);
             try
             {
