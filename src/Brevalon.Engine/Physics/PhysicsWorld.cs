@@ -495,7 +495,11 @@ public sealed class PhysicsWorld : WorldModule
         }
         else if (c.OwnBody is { } own)
         {
-            own.Position = t.Position.ToJ();
+            // One move to the new pose: the library re-inserts a body's shapes into its tree on each change of
+            // position or orientation, so the position goes into the body's data and the orientation's change
+            // moves it (the same end state as two moves, at half the cost: a spinning, bobbing snack's trigger
+            // moves every step).
+            own.Data.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
         }
         c.SyncedVersion = version;
