@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _hits = new();
     private readonly List<Collider> _scratch = new();
+    private readonly Dictionary<long, OverlapMemo> _overlapMemo = new();
+    private readonly List<long> _memoScratch = new();
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
@@ -239,6 +241,7 @@ public sealed class PhysicsWorld : WorldModule
         _bodies.Clear();
         _pairs.Clear();
         _byShape.Clear();
+        _overlapMemo.Clear();
         _jitter.Dispose();
     }
 
@@ -746,6 +749,7 @@ public sealed class PhysicsWorld : WorldModule
 
     private void GatherTriggers()
     {
+        PruneOverlapMemo();
         var tree = _jitter.DynamicTree;
         bool bodiesGathered = false;
         for (int i = 0; i < _colliders.Count; i++)
@@ -797,8 +801,69 @@ public sealed class PhysicsWorld : WorldModule
         if (trigger.Attached is null && other.Attached is null) return;
         if (trigger.Attached is not null && trigger.Attached == other.Attached) return;
         if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
-        if (!ShapesOverlap(trigger, other)) return;
+        if (!TriggerOverlap(trigger, other)) return;
         Touch(trigger, other, isTrigger: true);
+    }
+
+    /// <summary>
+    /// The exact overlap test of a trigger pair, remembered from the last step it was asked for: while both
+    /// solids and both poses are the same, bit for bit (a trigger on a parked chair and the floor under it),
+    /// the answer is the same. Pairs not asked for a while are forgotten.
+    /// </summary>
+    private bool TriggerOverlap(Collider trigger, Collider other)
+    {
+        var sa = trigger.Shape!;
+        var sb = other.Shape!;
+        var ba = trigger.Body!;
+        var bb = other.Body!;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        long key = ((long)trigger.Order << 32) | (uint)other.Order;
+        ref var memo = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_overlapMemo, key, out bool known);
+        if (known && ReferenceEquals(memo.A, sa) && ReferenceEquals(memo.B, sb)
+            && Same(memo.PA, pa) && Same(memo.PB, pb) && Same(memo.OA, oa) && Same(memo.OB, ob))
+        {
+            memo.Step = _step;
+            return memo.Result;
+        }
+        bool result = NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+        memo = new OverlapMemo { A = sa, B = sb, PA = pa, PB = pb, OA = oa, OB = ob, Result = result, Step = _step };
+        return result;
+    }
+
+    /// <summary>Forgets the remembered overlap tests of pairs not asked for in the last 64 steps (every 256 steps).</summary>
+    private void PruneOverlapMemo()
+    {
+        if ((_step & 255) != 0 || _overlapMemo.Count == 0) return;
+        _memoScratch.Clear();
+        foreach (var (key, memo) in _overlapMemo)
+        {
+            if (memo.Step < _step - 64) _memoScratch.Add(key);
+        }
+        foreach (var key in _memoScratch) _overlapMemo.Remove(key);
+        _memoScratch.Clear();
+    }
+
+    private static bool Same(JVector a, JVector b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(JQuaternion a, JQuaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private struct OverlapMemo
+    {
+        public RigidBodyShape? A, B;
+        public JVector PA, PB;
+        public JQuaternion OA, OB;
+        public bool Result;
+        public long Step;
     }
 
     /// <summary>Every body's colliders (those in the tree) and the box around their bounds, for this step's trigger gathering.</summary>
@@ -814,17 +879,6 @@ public sealed class PhysicsWorld : WorldModule
             else JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
             rb.TriggerShapes.Add(c);
         }
-    }
-
-    private static bool ShapesOverlap(Collider a, Collider b)
-    {
-        var sa = a.Shape!;
-        var sb = b.Shape!;
-        var oa = a.Body!.Orientation;
-        var ob = b.Body!.Orientation;
-        var pa = a.Body.Position;
-        var pb = b.Body.Position;
-        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
     }
 
     private void GatherCollisions()
