@@ -147,6 +147,9 @@ public sealed unsafe class BareWindowLoop : IDisposable
         return pixels;
     }
 
+    /// <summary>Contact-shadow discs a frame (two a shadow).</summary>
+    public int ShadowDiscCount => _shadows.Length;
+
     /// <summary>When set, the next captured frame draws the character in this colour instead (to show the picture check can fail).</summary>
     public RColor? CharacterColourOverride { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brevalon.Autoplay;
 
 namespace Brevalon.Bench;
@@ -9,7 +10,8 @@ namespace Brevalon.Bench;
 /// warm-up, of the lightest and the heaviest shipped level (or the named levels) seated, in flight and at the end
 /// screen (or only the named situation: seated, flight or end); each situation is checked before
 /// and after it is measured (a wrong one ends the command with an error). Flights are short, so their frames
-/// are gathered over many throws, each from five frames after the let-go.
+/// are gathered over many throws, each from five frames after the let-go. The last column is the thread's own
+/// processor time per frame (Linux), which a busy machine disturbs less than the wall clock.
 /// </summary>
 public static class FrameStats
 {
@@ -19,7 +21,7 @@ public static class FrameStats
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
-        Console.WriteLine($"{"level",-16} {"situation",-10} {"frames",7} {"mean us",9} {"p99 us",9} {"max us",9} {"B/frame",9}");
+        Console.WriteLine($"{"level",-16} {"situation",-10} {"frames",7} {"mean us",9} {"p99 us",9} {"max us",9} {"B/frame",9} {"cpu us",9}");
         var all = new[] { LevelState.Seated, LevelState.InFlight, LevelState.EndScreen };
         var runs = new List<(string Level, LevelState[] States)>();
         foreach (var a in args.Skip(2))
@@ -40,11 +42,13 @@ public static class FrameStats
             {
                 var times = new List<double>(frames);
                 long bytes = 0;
+                s_cpu = 0;
                 if (state == LevelState.InFlight)
                 {
                     // A first throw to warm the paths, then as many as it takes.
                     using (var warm = LevelFrames.Start(level, state)) Measure(warm, state, FlightFramesEach, null, ref bytes);
                     bytes = 0;
+                    s_cpu = 0;
                     while (times.Count < frames)
                     {
                         using var s = LevelFrames.Start(level, state);
@@ -56,13 +60,14 @@ public static class FrameStats
                     using var s = LevelFrames.Start(level, state);
                     Measure(s, state, WarmFrames, null, ref bytes);
                     bytes = 0;
+                    s_cpu = 0;
                     Measure(s, state, frames, times, ref bytes);
                 }
                 times.Sort();
                 double mean = times.Average();
                 double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-10} {2,7} {3,9:0.0} {4,9:0.0} {5,9:0.0} {6,9:0.0}",
-                    level, state, times.Count, mean, p99, times[^1], bytes / (double)times.Count));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,-10} {2,7} {3,9:0.0} {4,9:0.0} {5,9:0.0} {6,9:0.0} {7,9:0.0}",
+                    level, state, times.Count, mean, p99, times[^1], bytes / (double)times.Count, s_cpu / 1000.0 / times.Count));
             }
         }
         return 0;
@@ -75,12 +80,34 @@ public static class FrameStats
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long c0 = ThreadCpuNanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(1f / 60f);
             long t1 = Stopwatch.GetTimestamp();
+            s_cpu += ThreadCpuNanoseconds() - c0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             times?.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
         }
         LevelStates.Require(session, state);
     }
+
+    // This thread's processor time: on a shared machine it leaves out the time the thread waited for a core,
+    // which the wall-clock columns include. Zero where the clock is not available.
+    private static long s_cpu;
+
+    private static long ThreadCpuNanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts) == 0 ? ts.Seconds * 1_000_000_000L + ts.Nanoseconds : 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

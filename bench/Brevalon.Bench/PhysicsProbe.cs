@@ -36,6 +36,8 @@ public static class PhysicsProbe
         Console.WriteLine($"{spec[0]} {state}: bodies {dyn} dynamic ({noGravity} without gravity), {kin} kinematic, {sta} static; {ccd} with continuous collision; {shapes} shapes; colliders {physics.ColliderCount}");
         foreach (var rb in session.World.FindAll<Rigidbody>(includeInactive: true))
             Console.WriteLine($"  body {rb.SceneObject.GetPath()}: {(rb.Body is null ? "off" : rb.Body.MotionType.ToString())}, gravity {rb.UseGravity}, ccd {rb.ContinuousCollision}, shapes {rb.Body?.Shapes.Count}, speed {rb.Velocity.Length():0.00}");
+        var colliders = session.World.FindAll<Collider>();
+        Console.WriteLine($"triggers: {colliders.Count(c => c.IsTrigger && c.AttachedRigidbody is null)} without a body, {colliders.Count(c => c.IsTrigger && c.AttachedRigidbody is not null)} on one; colliders on a body {colliders.Count(c => c.AttachedRigidbody is not null)}");
         Console.WriteLine($"pair table (slots, pairs): {jw.DynamicTree.HashSetInfo}");
         var names = Enum.GetNames(typeof(Jitter2.World).GetNestedType("Timings")!);
         var sums = new double[jw.DebugTimings.Length];

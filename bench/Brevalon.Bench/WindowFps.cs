@@ -29,19 +29,26 @@ public static class WindowFps
     {
         int pairs = 60, slice = 50, warmup = 300;
         string? shots = null;
-        for (int i = 1; i < args.Length; i++)
+        const string usage = "Usage: window-fps [--pairs N] [--slice FRAMES] [--warmup FRAMES] [--shots DIR]";
+        try
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-            switch (args[i])
+            for (int i = 1; i < args.Length; i++)
             {
-                case "--pairs": pairs = PositiveInt("--pairs", Value()); break;
-                case "--slice": slice = PositiveInt("--slice", Value()); break;
-                case "--warmup": warmup = PositiveInt("--warmup", Value()); break;
-                case "--shots": shots = Value(); break;
-                default:
-                    Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: window-fps [--pairs N] [--slice FRAMES] [--warmup FRAMES] [--shots DIR]");
-                    return 2;
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+                switch (args[i])
+                {
+                    case "--pairs": pairs = PositiveInt("--pairs", Value()); break;
+                    case "--slice": slice = PositiveInt("--slice", Value()); break;
+                    case "--warmup": warmup = PositiveInt("--warmup", Value()); break;
+                    case "--shots": shots = Value(); break;
+                    default: throw new ArgumentException($"Unknown option '{args[i]}'.");
+                }
             }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"{e.Message} {usage}");
+            return 2;
         }
         if (Display.Problem() is { } problem)
         {
@@ -93,7 +100,7 @@ public static class WindowFps
 
         var ratios = engineMs.Zip(bareMs, (e, b) => e / b).OrderBy(r => r).ToArray();
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"window {width}x{height}, {WindowBenchScene.Shapes.Count} meshes, {WindowBenchScene.PathDots.Count} dots, {WindowBenchScene.Ui.Count} UI elements; {pairs} pairs of {slice}-frame slices, engine and bare loop alternating, after {warmup} warm-up frames each"));
+        Console.WriteLine(string.Create(c, $"window {width}x{height}, {WindowBenchScene.Shapes.Count} meshes, {bare.ShadowDiscCount} shadow discs, {WindowBenchScene.PathDots.Count} dots, {WindowBenchScene.Ui.Count} UI elements; {pairs} pairs of {slice}-frame slices, engine and bare loop alternating, after {warmup} warm-up frames each"));
         Console.WriteLine(string.Create(c, $"engine frame: mean {engineMs.Average():0.000} ms (slices {engineMs.Min():0.000}-{engineMs.Max():0.000}), {engineBytes / (double)(pairs * slice):0.0} B allocated per frame"));
         Console.WriteLine(string.Create(c, $"bare loop frame: mean {bareMs.Average():0.000} ms (slices {bareMs.Min():0.000}-{bareMs.Max():0.000})"));
         Console.WriteLine(string.Create(c, $"ratio engine/bare: median {Quantile(ratios, 0.5):0.000}x, interquartile {Quantile(ratios, 0.25):0.000}-{Quantile(ratios, 0.75):0.000}x, min {ratios[0]:0.000}x, max {ratios[^1]:0.000}x ({(Quantile(ratios, 0.5) <= 1.05 ? "within" : "over")} 1.05x)"));

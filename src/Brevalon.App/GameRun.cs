@@ -63,6 +63,9 @@ public static class GameRun
         }
         using var heldFolder = folderLock;
 
+        // The boot scene's services write the level and user records in their first frame; the serializer's first
+        // use of each record type costs tens of milliseconds, which a worker pays while the session starts.
+        _ = Task.Run(() => Brevalon.Framework.Foundation.KorPrefs.PrepareTypes(typeof(KhcLevelInfoEntity), typeof(KhcUserInfoEntity)));
         GameSession session;
         try
         {

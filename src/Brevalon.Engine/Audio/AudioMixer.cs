@@ -210,6 +210,60 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Moves the voices on by <paramref name="count"/> samples exactly as <see cref="Mix"/> would (the same
+    /// positions, fades, ends and gains, block by block) without making the samples: for a mix that no output
+    /// hears.
+    /// </summary>
+    public void Advance(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        while (count > 0)
+        {
+            int n = Math.Min(count, BlockSize);
+            for (int i = 0; i < _voices.Length; i++)
+            {
+                if (_voices[i].Clip is null) continue;
+                AdvanceVoice(ref _voices[i], n);
+            }
+            float master = _muted ? 0f : _master;
+            SamplesMixed += n;
+            float duck = MusicDuck;
+            SamplesMixed -= n;
+            _musicGain = master * _musicVolume * duck;
+            _effectsGain = master * _effectsVolume;
+            SamplesMixed += n;
+            count -= n;
+        }
+    }
+
+    // RenderVoice without the samples: the same steps in the same order.
+    private static void AdvanceVoice(ref Voice v, int n)
+    {
+        int len = v.Clip!.Samples.Length;
+        double pos = v.Position;
+        double step = v.Pitch;
+        for (int s = 0; s < n; s++)
+        {
+            if (pos >= len)
+            {
+                if (!v.Loop)
+                {
+                    v.Clip = null;
+                    return;
+                }
+                pos -= len;
+            }
+            if (v.FadeLeft > 0 && --v.FadeLeft == 0)
+            {
+                v.Clip = null;
+                return;
+            }
+            pos += step;
+        }
+        v.Position = pos;
+    }
+
     private void MixBlock(Span<float> output)
     {
         int n = output.Length;

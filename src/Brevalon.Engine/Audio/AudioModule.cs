@@ -43,6 +43,12 @@ public sealed class AudioModule : WorldModule
         while (Mixer.SamplesMixed < target)
         {
             int n = (int)Math.Min(target - Mixer.SamplesMixed, _block.Length);
+            if (_outputs.Count == 0)
+            {
+                // Nobody hears this mix (a headless run without --audio-out): the voices move on all the same.
+                Mixer.Advance(n);
+                continue;
+            }
             var block = _block.AsSpan(0, n);
             Mixer.Mix(block);
             for (int i = _outputs.Count - 1; i >= 0; i--)

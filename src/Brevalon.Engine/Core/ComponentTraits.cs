@@ -16,13 +16,28 @@ internal sealed class ComponentTraits
     public bool HasLateUpdate { get; private init; }
     public bool HasGizmos { get; private init; }
 
+    /// <summary>Overrides a contact call (collision or trigger enter, stay, exit): the physics skips the others.</summary>
+    public bool HasContacts { get; private init; }
+
     public static ComponentTraits Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTraits
     {
         HasFixedUpdate = Overrides(t, "FixedUpdate"),
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
         HasGizmos = Overrides(t, "OnDrawGizmos") || Overrides(t, "OnDrawGizmosSelected"),
+        HasContacts = OverridesContact(t, typeof(Collision), "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit")
+            || OverridesContact(t, typeof(Collider), "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"),
     });
+
+    private static bool OverridesContact(Type t, Type argument, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) return true;
+        }
+        return false;
+    }
 
     private static bool Overrides(Type t, string name)
     {

@@ -21,6 +21,8 @@ public sealed class Transform : Component
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    private Matrix4x4 _worldToLocal;
+    private bool _worldToLocalValid;
 
     /// <summary>Bumped on every change of this transform or one above it; lets observers skip unchanged frames.</summary>
     public int Version { get; private set; }
@@ -118,8 +120,15 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            EnsureWorld();
+            // Kept until the transform (or one above it) changes: setting a child's world position asks for
+            // its parent's inverse every time, and inverting is the costly part.
+            if (!_worldToLocalValid)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _worldToLocalValid = true;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -295,5 +304,6 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _worldToLocalValid = false;
     }
 }

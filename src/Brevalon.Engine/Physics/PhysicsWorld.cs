@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _hits = new();
     private readonly List<Collider> _scratch = new();
+    private readonly Dictionary<long, OverlapMemo> _overlapMemo = new();
+    private readonly List<long> _memoScratch = new();
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
@@ -239,6 +241,7 @@ public sealed class PhysicsWorld : WorldModule
         _bodies.Clear();
         _pairs.Clear();
         _byShape.Clear();
+        _overlapMemo.Clear();
         _jitter.Dispose();
     }
 
@@ -495,7 +498,11 @@ public sealed class PhysicsWorld : WorldModule
         }
         else if (c.OwnBody is { } own)
         {
-            own.Position = t.Position.ToJ();
+            // One move to the new pose: the library re-inserts a body's shapes into its tree on each change of
+            // position or orientation, so the position goes into the body's data and the orientation's change
+            // moves it (the same end state as two moves, at half the cost: a spinning, bobbing snack's trigger
+            // moves every step).
+            own.Data.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
         }
         c.SyncedVersion = version;
@@ -742,39 +749,136 @@ public sealed class PhysicsWorld : WorldModule
 
     private void GatherTriggers()
     {
+        PruneOverlapMemo();
         var tree = _jitter.DynamicTree;
+        bool bodiesGathered = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
             if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
+            if (trigger.Attached is null)
+            {
+                // A trigger without a body pairs only with colliders on a body: the few bodies' boxes are
+                // checked first, then the colliders of those whose box meets it (the same candidates the tree
+                // would give: every registered shape whose bounds meet the trigger's).
+                if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
+                for (int b = 0; b < _bodies.Count; b++)
+                {
+                    var rb = _bodies[b];
+                    if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                    for (int k = 0; k < rb.TriggerShapes.Count; k++)
+                    {
+                        var other = rb.TriggerShapes[k];
+                        if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                        TouchTrigger(trigger, other);
+                    }
+                }
+                continue;
+            }
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger || !other.IsAlive) continue;
-                // Two triggers are one pair: the earlier one finds it.
-                if (other.IsTrigger && other.Order < trigger.Order) continue;
-                if (trigger.Attached is null && other.Attached is null) continue;
-                if (trigger.Attached is not null && trigger.Attached == other.Attached) continue;
-                if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                if (!ShapesOverlap(trigger, other)) continue;
-                Touch(trigger, other, isTrigger: true);
+                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                TouchTrigger(trigger, other);
             }
         }
         _candidates.Clear();
+        if (bodiesGathered)
+        {
+            for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
+        }
     }
 
-    private static bool ShapesOverlap(Collider a, Collider b)
+    /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
+    private void TouchTrigger(Collider trigger, Collider other)
     {
-        var sa = a.Shape!;
-        var sb = b.Shape!;
-        var oa = a.Body!.Orientation;
-        var ob = b.Body!.Orientation;
-        var pa = a.Body.Position;
-        var pb = b.Body.Position;
-        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+        if (!other.IsAlive) return;
+        // Two triggers are one pair: the earlier one finds it.
+        if (other.IsTrigger && other.Order < trigger.Order) return;
+        if (trigger.Attached is null && other.Attached is null) return;
+        if (trigger.Attached is not null && trigger.Attached == other.Attached) return;
+        if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
+        if (!TriggerOverlap(trigger, other)) return;
+        Touch(trigger, other, isTrigger: true);
+    }
+
+    /// <summary>
+    /// The exact overlap test of a trigger pair, remembered from the last step it was asked for: while both
+    /// solids and both poses are the same, bit for bit (a trigger on a parked chair and the floor under it),
+    /// the answer is the same. Pairs not asked for a while are forgotten.
+    /// </summary>
+    private bool TriggerOverlap(Collider trigger, Collider other)
+    {
+        var sa = trigger.Shape!;
+        var sb = other.Shape!;
+        var ba = trigger.Body!;
+        var bb = other.Body!;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        long key = ((long)trigger.Order << 32) | (uint)other.Order;
+        ref var memo = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_overlapMemo, key, out bool known);
+        if (known && ReferenceEquals(memo.A, sa) && ReferenceEquals(memo.B, sb)
+            && Same(memo.PA, pa) && Same(memo.PB, pb) && Same(memo.OA, oa) && Same(memo.OB, ob))
+        {
+            memo.Step = _step;
+            return memo.Result;
+        }
+        bool result = NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
+        memo = new OverlapMemo { A = sa, B = sb, PA = pa, PB = pb, OA = oa, OB = ob, Result = result, Step = _step };
+        return result;
+    }
+
+    /// <summary>Forgets the remembered overlap tests of pairs not asked for in the last 64 steps (every 256 steps).</summary>
+    private void PruneOverlapMemo()
+    {
+        if ((_step & 255) != 0 || _overlapMemo.Count == 0) return;
+        _memoScratch.Clear();
+        foreach (var (key, memo) in _overlapMemo)
+        {
+            if (memo.Step < _step - 64) _memoScratch.Add(key);
+        }
+        foreach (var key in _memoScratch) _overlapMemo.Remove(key);
+        _memoScratch.Clear();
+    }
+
+    private static bool Same(JVector a, JVector b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(JQuaternion a, JQuaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private struct OverlapMemo
+    {
+        public RigidBodyShape? A, B;
+        public JVector PA, PB;
+        public JQuaternion OA, OB;
+        public bool Result;
+        public long Step;
+    }
+
+    /// <summary>Every body's colliders (those in the tree) and the box around their bounds, for this step's trigger gathering.</summary>
+    private void GatherBodyShapes()
+    {
+        for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
+            var bounds = c.Shape.WorldBoundingBox;
+            if (rb.TriggerShapes.Count == 0) rb.TriggerBounds = bounds;
+            else JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
+            rb.TriggerShapes.Add(c);
+        }
     }
 
     private void GatherCollisions()
@@ -937,7 +1041,8 @@ public sealed class PhysicsWorld : WorldModule
         var world = target.World;
         for (int i = 0; i < count && i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            // A behaviour without contact calls would only run the empty ones.
+            if (list[i] is not Behaviour b || !b.Traits.HasContacts || !b.IsActiveAndEnabled) continue;
             var previous = world.EnterCall(b);
             try
             {

@@ -44,6 +44,10 @@ public sealed class Rigidbody : Component
     internal Quaternion PreviousRotation = Quaternion.Identity;
     internal float AppliedDampingStep = -1f;
 
+    // Trigger gathering, rebuilt every step by PhysicsWorld: this body's colliders and the box around their bounds.
+    internal readonly List<Collider> TriggerShapes = new();
+    internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
+
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
     public float Mass
     {

@@ -69,6 +69,9 @@ public class Collectable : Behaviour, ICollectable
             _flightFrom = t.Position;
             _flightDepth = MathF.Max(2f, Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward));
             isCollected = true;
+            // Taken, the snack is out of play: its pickup volume goes with it (it would be rebuilt every frame
+            // of the shrinking flight). The finish puts it back when it drops the item as a solid.
+            SetPickupVolume(false);
             return;
         }
         rise = Tweening.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, RiseHeight, RiseSeconds);
@@ -127,7 +130,13 @@ public class Collectable : Behaviour, ICollectable
         var body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         var solid = GetComponent<Collider>();
         if (solid is not null) solid.IsTrigger = false;
+        SetPickupVolume(true);
         body.Velocity = new Vector3(0f, -DropSpeed, 0f);
+    }
+
+    private void SetPickupVolume(bool on)
+    {
+        if (GetComponent<Collider>() is { } volume) volume.Enabled = on;
     }
 
     // A bobbing model moves its own world height; once the item is taken or dropped at the finish that

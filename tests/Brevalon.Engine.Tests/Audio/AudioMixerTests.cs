@@ -15,6 +15,37 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Advancing_without_samples_leaves_the_voices_exactly_where_mixing_would()
+    {
+        // The same plays, stops, duck and volume changes on two mixers; one mixes, the other only advances.
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 5000).Select(i => (i % 97) / 97f - 0.5f).ToArray(), 4);
+        var mixed = new AudioMixer();
+        var advanced = new AudioMixer();
+        var steps = new (int Samples, Action<AudioMixer, List<AudioVoice>> Then)[]
+        {
+            (700, (m, v) => { v.Add(m.Play(ramp, AudioBus.Music, 0.8f, 1.3f, loop: true)); v.Add(m.Play(ramp, pitch: 0.7f)); }),
+            (2048, (m, v) => { v.Add(m.Play(ramp, volume: 0.5f, pitch: 2.1f)); m.DuckMusic(0.3f, 0.05); }),
+            (3001, (m, v) => { m.Stop(v[0]); m.SetBusVolume(AudioBus.Effects, 0.4f); }),
+            (150, (m, v) => v.Add(m.Play(ramp, AudioBus.Music, loop: true))),
+            (9000, (m, v) => m.MasterVolume = 0.6f),
+        };
+        var mixedVoices = new List<AudioVoice>();
+        var advancedVoices = new List<AudioVoice>();
+        foreach (var (samples, then) in steps)
+        {
+            Mix(mixed, samples);
+            advanced.Advance(samples);
+            Assert.Equal(mixed.SamplesMixed, advanced.SamplesMixed);
+            Assert.Equal(mixed.ActiveVoiceCount, advanced.ActiveVoiceCount);
+            Assert.Equal(mixedVoices.Select(mixed.IsPlaying), advancedVoices.Select(advanced.IsPlaying));
+            then(mixed, mixedVoices);
+            then(advanced, advancedVoices);
+        }
+        // From here both make the same samples, bit for bit: positions, fades and gains agree.
+        Assert.Equal(Mix(mixed, 6000), Mix(advanced, 6000));
+    }
+
+    [Fact]
     public void A_burst_of_one_clip_sounds_at_most_its_cap_and_the_newest_voices_survive()
     {
         var mixer = new AudioMixer();

@@ -172,6 +172,37 @@ public class CollectableTests : SnackSceneTest
     }
 
     [Fact]
+    public void A_snack_flying_to_the_counter_leaves_no_pickup_volume_and_the_finish_drops_it_as_a_solid()
+    {
+        var collector = MakeCollector(new Vector3(0f, 0f, -5f));
+        var camera = new SceneObject(World, "Main Camera");
+        camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        camera.AddComponent<Camera>();
+        new SceneObject(World, "Counter").AddComponent<SnackCounter>();
+        var ground = new SceneObject(World, "Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 20f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var item = MakeItem("Pizza1", new Vector3(0f, 0f, 5f));
+        var volume = item.GetComponent<SphereCollider>()!;
+        Host.Step();
+        MoveTo(collector, new Vector3(0f, 0f, 5f));
+        Assert.True(item.IsCollected);
+        Assert.True(item.IsFlying);
+        // Taken, the snack shrinks on its way to the counter; its pickup volume is gone rather than rebuilt each frame.
+        Assert.False(volume.Enabled);
+        Host.StepSeconds(1);
+        Assert.False(item.IsFlying);
+
+        item.FinishReAllocate(new Vector3(0f, 3f, 20f));
+        Assert.True(volume.Enabled);
+        Assert.False(volume.IsTrigger);
+        Host.StepSeconds(2);
+        // Resting on the ground (top at 0) rather than falling through it.
+        Assert.InRange(item.Transform.Position.Y, 0.3f, 0.6f);
+        Assert.Single(collector.CollectedItems);
+    }
+
+    [Fact]
     public void Reallocating_an_item_while_it_is_still_rising_stops_the_rise_so_it_stays_visible()
     {
         var item = MakeItem("Cola1", Vector3.Zero);

@@ -122,6 +122,21 @@ public static class KorPrefs
     public static string SerializeObject(object? value)
         => value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), s_json);
 
+    /// <summary>
+    /// Serializes and reads back a fresh instance of each type, so that the serializer's first use of the type
+    /// (describing it and compiling its accessors, tens of milliseconds) can happen on a worker while a program
+    /// starts rather than in its first frame. Thread-safe; stores nothing.
+    /// </summary>
+    public static void PrepareTypes(params Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var t in types)
+        {
+            var text = JsonSerializer.Serialize(Activator.CreateInstance(t), t, s_json);
+            JsonSerializer.Deserialize(text, t, s_json);
+        }
+    }
+
     /// <summary>The object stored as <see cref="SerializeObject"/> wrote it; null for the empty text or the JSON null.</summary>
     /// <exception cref="JsonException">The text is not valid JSON for <paramref name="type"/>.</exception>
     public static object? DeserializeObject(string text, Type type)

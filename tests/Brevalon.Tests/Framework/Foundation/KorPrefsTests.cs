@@ -127,6 +127,24 @@ public class KorPrefsTests : GameTest
     }
 
     [Fact]
+    public async Task Preparing_record_types_ahead_stores_nothing_and_stores_them_as_before()
+    {
+        var record = new ExtendedLevelRecord { CurrentLevelIndex = 3, FakeLevelIndex = 7, Theme = "garden" };
+        string unprepared = KorPrefs.SerializeObject(record);
+
+        // As the program does it: on a worker, while the main thread goes on.
+        var prepare = Task.Run(() => KorPrefs.PrepareTypes(typeof(ExtendedLevelRecord), typeof(KhcUserInfoEntity)));
+        string meanwhile = KorPrefs.SerializeObject(record);
+        await prepare;
+
+        Assert.False(KhcPrefKeys.LevelInfo.HasKey());
+        Assert.False(KhcPrefKeys.UserInfo.HasKey());
+        Assert.Equal(unprepared, meanwhile);
+        Assert.Equal(unprepared, KorPrefs.SerializeObject(record));
+        Assert.Throws<ArgumentNullException>(() => KorPrefs.PrepareTypes(null!));
+    }
+
+    [Fact]
     public void Missing_and_empty_entries_give_the_defaults()
     {
         var day = new DateTime(2001, 1, 1);
