@@ -164,7 +164,8 @@ public static class GameRun
                 // One seed for the whole run: the autoplayer's choices and every random pick the scenes make.
                 world.Random.Reseed(options.Seed);
                 world.DebugDrawing.Enabled = options.Gizmos;
-                if (options.Autoplay) host.Input = new CompositeInputSource(new Autoplayer(), script!);
+                var autoplayer = options.Autoplay ? new Autoplayer() : null;
+                if (autoplayer is not null) host.Input = new CompositeInputSource(autoplayer, script!);
                 else if (script is not null) host.Input = script;
                 if (recordFile is not null && host.Input is { } source) host.Input = new InputRecorder(source, recordFile);
 
@@ -208,6 +209,7 @@ public static class GameRun
                 }
 
                 outcomes = new LevelOutcomeWatcher(world);
+                if (autoplayer is not null) outcomes.Decided += outcome => autoplayer.LevelEnded(outcome.Success);
                 WatchOutcomes(outcomes, world, options.Headless ? stdout : null, options.Levels, waitForAnswer: options.Autoplay);
                 if (options.Autoplay) world.AddModule(new ScreenAutoplayer(script!, options.Seed));
                 prepare?.Invoke(world);

@@ -54,6 +54,20 @@ public sealed class Autoplayer : IInputSource
     public const float ReadSeconds = 0.5f;
     private float _reaction = ReactionSeconds;
     private float _headingError;
+    private int _lostInARow;
+    private float _retryPause;
+
+    /// <summary>
+    /// How much longer than the last attempt the first chair of a level waits after that level was lost. The
+    /// autoplayer plays a level the same way every time, and the figures walk on their own clock, so without it
+    /// a level lost to a figure would be lost again on every restart; a person takes the first throw a little
+    /// later the next time. The n-th attempt after a loss waits n x 0.37 s more, wrapped within 1.2 s (0.37, 0.74,
+    /// 1.11, 0.28, 0.65 ...), so that attempts do not fall back into the same few rhythms.
+    /// </summary>
+    public const float RetryPauseStep = 0.37f;
+
+    /// <summary>The most an attempt's first chair waits beyond the usual reaction.</summary>
+    public const float RetryPauseMax = 1.2f;
 
     /// <param name="mode">How each chair is played.</param>
     /// <param name="noise">With noise, each throw aims off by a drawn error and each chair waits a drawn reaction time.</param>
@@ -93,6 +107,17 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Every pointer event played so far, one a line, readable by <see cref="ScriptedInputSource.Parse"/>; empty unless made to record.</summary>
     public string Recording => _recording?.ToString() ?? string.Empty;
 
+    /// <summary>
+    /// Tells the autoplayer how the level it played ended. After a loss the first chair of the next attempt waits
+    /// <see cref="RetryPauseStep"/> times the losses in a row longer (wrapped within <see cref="RetryPauseMax"/>), so that a run
+    /// does not replay a lost attempt move for move; after a win the next level starts at the usual pace.
+    /// </summary>
+    public void LevelEnded(bool success)
+    {
+        _lostInARow = success ? 0 : _lostInARow + 1;
+        _retryPause = (RetryPauseStep * _lostInARow) % RetryPauseMax;
+    }
+
     public void Poll(World world)
     {
         var input = world.Input;
@@ -112,6 +137,10 @@ public sealed class Autoplayer : IInputSource
                 _reaction = Noise.NextReactionSeconds();
                 _headingError = Noise.NextHeadingError();
             }
+            else _reaction = ReactionSeconds;
+            // Only the attempt's first chair waits longer: every later throw moves with it.
+            _reaction += _retryPause;
+            _retryPause = 0f;
         }
 
         switch (_phase)
