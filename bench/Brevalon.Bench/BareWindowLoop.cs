@@ -168,32 +168,8 @@ public sealed unsafe class BareWindowLoop : IDisposable
             _material.Maps[0].Color = color;
             RL.DrawMesh(mesh, _material, model);
         }
-        if (_shadows.Length > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            RL.SetShaderValue(_shader, _locUnlit, 1f, ShaderUniformDataType.Float);
-            foreach (var (mesh, model, color) in _shadows)
-            {
-                _material.Maps[0].Color = color;
-                RL.DrawMesh(mesh, _material, model);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
-        if (_transparent.Length > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            RL.SetShaderValue(_shader, _locUnlit, 0f, ShaderUniformDataType.Float);
-            foreach (var (mesh, model, color) in _transparent)
-            {
-                _material.Maps[0].Color = color;
-                RL.DrawMesh(mesh, _material, model);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
+        DrawWithoutDepthWrites(_shadows, unlit: 1f);
+        DrawWithoutDepthWrites(_transparent, unlit: 0f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Triangles);
@@ -397,5 +373,21 @@ public sealed unsafe class BareWindowLoop : IDisposable
         _uploaded.Clear();
         if (_ownFont) RL.UnloadFont(_font);
         RL.UnloadMaterial(_material);
+    }
+
+    // Shadow discs and see-through meshes: drawn after the opaque ones, in their own batch, without depth writes.
+    private void DrawWithoutDepthWrites((RMesh Mesh, Matrix4x4 Model, RColor Color)[] meshes, float unlit)
+    {
+        if (meshes.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        RL.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        foreach (var (mesh, model, color) in meshes)
+        {
+            _material.Maps[0].Color = color;
+            RL.DrawMesh(mesh, _material, model);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Brevalon.Autoplay;
 
 namespace Brevalon.Bench;
@@ -80,34 +79,17 @@ public static class FrameStats
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long c0 = ThreadCpuNanoseconds();
+            long c0 = ThreadCpu.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(1f / 60f);
             long t1 = Stopwatch.GetTimestamp();
-            s_cpu += ThreadCpuNanoseconds() - c0;
+            s_cpu += ThreadCpu.Nanoseconds() - c0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             times?.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
         }
         LevelStates.Require(session, state);
     }
 
-    // This thread's processor time: on a shared machine it leaves out the time the thread waited for a core,
-    // which the wall-clock columns include. Zero where the clock is not available.
+    // This thread's processor time over the measured frames (see ThreadCpu).
     private static long s_cpu;
-
-    private static long ThreadCpuNanoseconds()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        return clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var ts) == 0 ? ts.Seconds * 1_000_000_000L + ts.Nanoseconds : 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -14,10 +14,10 @@ public static class PhysicsProbe
 {
     public static int Run(string[] args)
     {
-        var spec = (args.Length > 1 ? args[1] : LevelStates.Heaviest).Split(':');
-        var state = spec.Length < 2 ? LevelState.Seated : spec[1] switch { "flight" => LevelState.InFlight, "end" => LevelState.EndScreen, _ => LevelState.Seated };
+        var target = (args.Length > 1 ? args[1] : LevelStates.Heaviest).Split(':');
+        var state = target.Length < 2 ? LevelState.Seated : target[1] switch { "flight" => LevelState.InFlight, "end" => LevelState.EndScreen, _ => LevelState.Seated };
         int frames = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1200;
-        using var session = LevelFrames.Start(spec[0], state);
+        using var session = LevelFrames.Start(target[0], state);
         var physics = session.World.GetModule<PhysicsWorld>()!;
         var jw = physics.Library;
         int dyn = 0, kin = 0, sta = 0, ccd = 0, shapes = 0, noGravity = 0;
@@ -33,7 +33,7 @@ public static class PhysicsProbe
             if (!body.AffectedByGravity && body.MotionType == MotionType.Dynamic) noGravity++;
             shapes += body.Shapes.Count;
         }
-        Console.WriteLine($"{spec[0]} {state}: bodies {dyn} dynamic ({noGravity} without gravity), {kin} kinematic, {sta} static; {ccd} with continuous collision; {shapes} shapes; colliders {physics.ColliderCount}");
+        Console.WriteLine($"{target[0]} {state}: bodies {dyn} dynamic ({noGravity} without gravity), {kin} kinematic, {sta} static; {ccd} with continuous collision; {shapes} shapes; colliders {physics.ColliderCount}");
         foreach (var rb in session.World.FindAll<Rigidbody>(includeInactive: true))
             Console.WriteLine($"  body {rb.SceneObject.GetPath()}: {(rb.Body is null ? "off" : rb.Body.MotionType.ToString())}, gravity {rb.UseGravity}, ccd {rb.ContinuousCollision}, shapes {rb.Body?.Shapes.Count}, speed {rb.Velocity.Length():0.00}");
         var colliders = session.World.FindAll<Collider>();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Brevalon.Engine.Raylib;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -221,42 +220,6 @@ public static class WindowFps
         double at = q * (sorted.Length - 1);
         int lo = (int)Math.Floor(at), hi = (int)Math.Ceiling(at);
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
-    }
-
-    /// <summary>CPU time of the calling thread (Linux and other POSIX systems).</summary>
-    private static class ThreadCpu
-    {
-        private const int ClockThreadCpuTime = 3;
-
-        [StructLayout(LayoutKind.Sequential)]
-        private struct TimeSpec
-        {
-            public long Seconds;
-            public long Nanoseconds;
-        }
-
-        [DllImport("libc", EntryPoint = "clock_gettime")]
-        private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-        public static bool Available { get; } = Probe();
-
-        private static bool Probe()
-        {
-            try
-            {
-                return OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out _) == 0;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return false;
-            }
-        }
-
-        public static long Nanoseconds()
-        {
-            if (!Available || ClockGetTime(ClockThreadCpuTime, out var t) != 0) return 0;
-            return t.Seconds * 1_000_000_000L + t.Nanoseconds;
-        }
     }
 
     private static string LoadAverage()
