@@ -26,6 +26,8 @@ public static class GameRun
     public static int Run(GameRunOptions options, TextWriter stdout, TextWriter stderr, Action<World>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The sounds take longer to make than anything else at start-up: workers make them while the rest starts.
+        Brevalon.Audio.GameSounds.MakeInBackground();
         var contentRoot = ContentCommands.ResolveContent(options.Content, stderr);
         if (contentRoot is null) return ExitCodes.Content;
 
