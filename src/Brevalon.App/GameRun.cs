@@ -68,6 +68,7 @@ public static class GameRun
         // The boot scene's services write the level and user records in their first frame; the serializer's first
         // use of each record type costs tens of milliseconds, which a worker pays while the session starts.
         _ = Task.Run(() => Brevalon.Framework.Foundation.KorPrefs.PrepareTypes(typeof(KhcLevelInfoEntity), typeof(KhcUserInfoEntity)));
+        WarmUp(contentRoot);
         GameSession session;
         try
         {
@@ -122,6 +123,28 @@ public static class GameRun
             recordFile?.Dispose();
         }
         return ReportUnsaved(session, code, stderr);
+    }
+
+    /// <summary>
+    /// Plays the start of the game once in a throwaway world before the run's own session starts: the boot scene, the
+    /// level it loads, and that level's first frames, with progress in memory, no files and no log. The first time
+    /// the process builds a level it pays for everything a level touches (compiling the code ReadyToRun left out,
+    /// loading types, the physics, the UI, the sounds' players: 40-60 ms); paid here, the run's first level loads as
+    /// fast as any other. It changes nothing the run plays: every run starts from its own world and its own seed.
+    /// </summary>
+    private static void WarmUp(string contentRoot)
+    {
+        try
+        {
+            using var warm = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            warm.Scenes.LoadScene(0);
+            warm.Host.RunUntil(() => warm.Scenes.ActiveScene.BuildIndex > 0, 10);
+            warm.Host.RunUntil(() => false, 2);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Whatever fails here fails again in the run's own session, which reports it.
+        }
     }
 
     /// <summary>
@@ -181,9 +204,13 @@ public static class GameRun
                     var catalogue = KhcLevelCatalogue.Check(buildList, display);
                     if (options.Levels is not null && catalogue.Count == 0)
                         throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-                    // The levels' files are read and checked on a worker while the boot scene runs, so that a level's
-                    // first load only binds and builds.
-                    session.Scenes.DescribeInBackground(Enumerable.Range(1, buildList.Count - 1));
+                    // The next level's file is read and checked on a worker while a level plays, so that its first load
+                    // only binds and builds. One at a time: describing every level at once, at start, made a burst of
+                    // allocation whose collections paused the first level's frames.
+                    session.Scenes.SceneLoaded += (scene, _) =>
+                    {
+                        if (scene.BuildIndex > 0 && scene.BuildIndex + 1 < buildList.Count) session.Scenes.DescribeInBackground([scene.BuildIndex + 1]);
+                    };
                     first = session.Scenes.LoadScene(0);
                 }
                 catch (ContentException e)
@@ -225,6 +252,9 @@ public static class GameRun
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
+                // What start-up and the warm-up left behind is collected now, before the first frame, rather than in a
+                // collection that would land in the first level's load (a few milliseconds here).
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 var capture = options.Screenshot is null ? null : host as IFrameCapture;
                 if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);

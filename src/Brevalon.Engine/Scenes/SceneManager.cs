@@ -241,8 +241,9 @@ public sealed class SceneManager : WorldModule
         foreach (var i in buildIndexes)
         {
             var full = FileOf(Entry(i), out var display);
-            if (!_prepared.ContainsKey(full)) files.Add((full, display));
+            if (!_prepared.ContainsKey(full) && !_described.ContainsKey(full)) files.Add((full, display));
         }
+        if (files.Count == 0) return;
         var resources = Resources;
         _ = Task.Run(() =>
         {
