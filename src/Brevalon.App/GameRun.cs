@@ -148,6 +148,41 @@ public static class GameRun
     }
 
     /// <summary>
+    /// What the run does between levels. Once a level has loaded (the level before it torn down), the next level's file
+    /// is read and checked on a worker, so that its first load only binds and builds; when that is done, at the end of
+    /// the frame, the young generations are collected: the level before is garbage by then and the new one small, so
+    /// the collection takes a few milliseconds, and the level plays with the allocation budget it left. Without it a
+    /// collection lands where the budget runs out, often in the next level's load or in a frame of play, and holds
+    /// both levels and the describing's garbage at once (15-50 ms pauses measured).
+    /// </summary>
+    private sealed class LevelBoundaries : WorldModule
+    {
+        private readonly SceneManager _scenes;
+        private Task? _ahead;
+        private bool _due;
+
+        public LevelBoundaries(SceneManager scenes)
+        {
+            _scenes = scenes;
+            scenes.SceneLoaded += (scene, mode) =>
+            {
+                if (mode != LoadSceneMode.Single) return;
+                _due = true;
+                int next = scene.BuildIndex + 1;
+                _ahead = scene.BuildIndex > 0 && next < scenes.BuildList.Count ? scenes.DescribeInBackground([next]) : null;
+            };
+        }
+
+        protected override void OnEndOfFrame()
+        {
+            if (!_due || _ahead is { IsCompleted: false }) return;
+            _due = false;
+            _ahead = null;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+    }
+
+    /// <summary>
     /// Progress that could not be written even at quit is lost: a run that ended otherwise well says so and ends
     /// as failed, naming the settings; a run that already failed keeps its own code and gets the line too.
     /// </summary>
@@ -204,13 +239,7 @@ public static class GameRun
                     var catalogue = KhcLevelCatalogue.Check(buildList, display);
                     if (options.Levels is not null && catalogue.Count == 0)
                         throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-                    // The next level's file is read and checked on a worker while a level plays, so that its first load
-                    // only binds and builds. One at a time: describing every level at once, at start, made a burst of
-                    // allocation whose collections paused the first level's frames.
-                    session.Scenes.SceneLoaded += (scene, _) =>
-                    {
-                        if (scene.BuildIndex > 0 && scene.BuildIndex + 1 < buildList.Count) session.Scenes.DescribeInBackground([scene.BuildIndex + 1]);
-                    };
+                    world.AddModule(new LevelBoundaries(session.Scenes));
                     first = session.Scenes.LoadScene(0);
                 }
                 catch (ContentException e)
