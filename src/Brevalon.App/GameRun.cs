@@ -140,6 +140,22 @@ public static class GameRun
             warm.Scenes.LoadScene(0);
             warm.Host.RunUntil(() => warm.Scenes.ActiveScene.BuildIndex > 0, 10);
             warm.Host.RunUntil(() => false, 2);
+            // The level's first frames make no contact yet: a ball and a capsule dropped fast onto a box, out of the
+            // level's way, run the physics' contact and swept-collision code once too.
+            var floor = new SceneObject(warm.World, "WarmUpFloor");
+            floor.Transform.Position = new System.Numerics.Vector3(0, -100, 0);
+            floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(8, 1, 8);
+            foreach (var (x, capsule) in new[] { (-2f, false), (2f, true) })
+            {
+                var drop = new SceneObject(warm.World, "WarmUpDrop");
+                drop.Transform.Position = new System.Numerics.Vector3(x, -98, 0);
+                var body = drop.AddComponent<Rigidbody>();
+                if (capsule) drop.AddComponent<CapsuleCollider>();
+                else drop.AddComponent<SphereCollider>();
+                body.ContinuousCollision = true;
+                body.Velocity = new System.Numerics.Vector3(0, -30, 0);
+            }
+            warm.Host.RunUntil(() => false, 30);
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
