@@ -12,8 +12,9 @@ namespace Brevalon.Bench;
 /// then the same for the frames that allocated without an event. An event frame is one in which a game sound starts:
 /// launch-whoosh for a throw, landing-thump for a landing, snack-chime for a pickup, countdown-tick for a countdown
 /// tick, win-fanfare for the win (it shares its frame with the last landing), nap-snore for the nap on the sofa.
-/// The named behaviour types are disabled, to find which one allocates. The level is played twice in one process
-/// and the second play is reported, so that first-use costs (compiling, caches, pools) do not count.
+/// The named behaviour types are disabled, to find which one allocates. The level is played to its end, loaded again
+/// in the same session (as a long run plays its levels) and the second play is reported, so that first-use costs
+/// (compiling, caches, pools, lists that grow once) do not count; its first frames after the load are reported apart.
 /// </summary>
 /// <remarks>
 /// To find the code behind the bytes, record allocation events with stacks for this command (the runtime's
@@ -39,9 +40,13 @@ public static class EventFrames
     {
         string level = args.Length > 1 ? args[1] : LevelStates.Heaviest;
         var off = args.Skip(2).ToHashSet();
-        // A first run warms every path, so that what the second shows is the steady cost of an event.
-        Play(level, off, quiet: true);
-        Play(level, off, quiet: false);
+        // The level is played once to warm every path, then loaded again in the same session, as a long run
+        // plays its levels, and that second play is measured: what it shows is the steady cost of an event.
+        using var session = LevelStates.Start(ContentLocator.Require(), level, LevelState.InFlight);
+        Play(session, off, measure: false);
+        session.Scenes.LoadScene(level);
+        (session.World.GetModule<LevelAutoStart>() ?? throw new InvalidOperationException("No level auto-start.")).StartSoon();
+        Play(session, off, measure: true);
         return 0;
     }
 
@@ -64,18 +69,23 @@ public static class EventFrames
         }
     }
 
-    private static void Play(string level, HashSet<string> off, bool quiet)
+    private static void Play(GameSession session, HashSet<string> off, bool measure)
     {
-        using var session = LevelStates.Start(ContentLocator.Require(), level, LevelState.InFlight);
         var world = session.World;
         foreach (var b in world.FindAll<Behaviour>(includeInactive: true))
             if (off.Contains(b.GetType().Name)) b.Enabled = false;
         var started = new List<string>();
         var audio = world.GetModule<AudioModule>();
-        if (audio is not null) audio.Mixer.VoiceStarted += v => started.Add(v.Clip.Name);
+        Action<VoiceStart> onStart = v => started.Add(v.Clip.Name);
+        if (audio is not null) audio.Mixer.VoiceStarted += onStart;
         var events = new SortedDictionary<string, List<long>>(StringComparer.Ordinal);
         var quietFrames = new SortedDictionary<string, List<long>>(StringComparer.Ordinal);
-        using var ticks = quiet ? null : new AllocationTicks();
+        using var ticks = measure ? new AllocationTicks() : null;
+        var player = world.FindFirst<Brevalon.Game.PlayerControl>() ?? throw new InvalidOperationException("The level has no player.");
+        // The first frames after the load are the level's start (first calls of every component, the start
+        // screen going), reported apart.
+        const int StartFrames = 3;
+        var startFrames = new List<long>();
         int frames = 0, eventFrames = 0;
         for (int i = 0; i < 60 * 60 && Check(session) is not null; i++)
         {
@@ -84,6 +94,11 @@ public static class EventFrames
             world.Step(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             frames++;
+            if (frames <= StartFrames)
+            {
+                startFrames.Add(bytes);
+                continue;
+            }
             if (started.Count > 0)
             {
                 eventFrames++;
@@ -93,17 +108,18 @@ public static class EventFrames
             }
             else if (bytes != 0)
             {
-                var player = world.FindFirst<Brevalon.Game.PlayerControl>();
-                string where = "no event, " + (player is null ? "no player" : player.CurrentPlayerStats.ToString().ToLowerInvariant());
+                string where = "no event, " + player.CurrentPlayerStats.ToString().ToLowerInvariant();
                 if (!quietFrames.TryGetValue(where, out var list)) quietFrames[where] = list = new List<long>();
                 list.Add(bytes);
             }
         }
-        if (quiet) return;
-        Console.WriteLine($"{level}, second play-through: {frames} frames, {eventFrames} with an event");
+        if (audio is not null) audio.Mixer.VoiceStarted -= onStart;
+        if (!measure) return;
+        Console.WriteLine($"{world.ActiveScene.Name}, played again in the same session: {frames} frames, {eventFrames} with an event");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-34} {1,6} {2,8} {3,8} {4,8} {5,9}   bytes of each frame", "frame", "frames", "min B", "median B", "max B", "total B"));
         foreach (var (key, list) in events) Row(key, list);
         foreach (var (key, list) in quietFrames) Row(key, list);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level start (the first {0} frames after the load): {1} B", startFrames.Count, startFrames.Sum()));
         Console.WriteLine("allocation samples (one each ~100 KB) by type: " + string.Join(", ", ticks!.Counts.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
