@@ -86,6 +86,10 @@ public static class EventFrames
         // screen going), reported apart.
         const int StartFrames = 3;
         var startFrames = new List<long>();
+        // Colliders rebuilt (a new library shape: enabled again, resized, moved on their body) after the start.
+        var shapes = new Dictionary<Collider, object?>();
+        var colliders = new List<Collider>();
+        var rebuilt = new SortedDictionary<string, int>(StringComparer.Ordinal);
         int frames = 0, eventFrames = 0;
         for (int i = 0; i < 60 * 60 && Check(session) is not null; i++)
         {
@@ -94,6 +98,18 @@ public static class EventFrames
             world.Step(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             frames++;
+            colliders.Clear();
+            world.FindAll(colliders, includeInactive: true);
+            foreach (var c in colliders)
+            {
+                bool known = shapes.TryGetValue(c, out var before);
+                if (known && before != c.Shape && c.Shape is not null && frames > StartFrames)
+                {
+                    string name = $"{c.SceneObject.Name} ({c.GetType().Name})";
+                    rebuilt[name] = rebuilt.GetValueOrDefault(name) + 1;
+                }
+                shapes[c] = c.Shape;
+            }
             if (frames <= StartFrames)
             {
                 startFrames.Add(bytes);
@@ -120,6 +136,7 @@ public static class EventFrames
         foreach (var (key, list) in events) Row(key, list);
         foreach (var (key, list) in quietFrames) Row(key, list);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "level start (the first {0} frames after the load): {1} B", startFrames.Count, startFrames.Sum()));
+        Console.WriteLine("colliders rebuilt after the start (times): " + (rebuilt.Count == 0 ? "none" : string.Join(", ", rebuilt.Select(kv => $"{kv.Key} {kv.Value}"))));
         Console.WriteLine("allocation samples (one each ~100 KB) by type: " + string.Join(", ", ticks!.Counts.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
