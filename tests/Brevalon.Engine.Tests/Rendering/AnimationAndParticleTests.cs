@@ -51,6 +51,23 @@ public class AnimationAndParticleTests : EngineTest
         Assert.Equal([id, id, id], fired);
     }
 
+    [Fact]
+    public void Triggers_set_in_frames_one_after_another_and_later_each_last_their_own_frame()
+    {
+        var anim = Make("Character").AddComponent<AnimationController>();
+        Host.Step();
+        int id = AnimationController.StringToHash("Land");
+        var seen = new List<bool>();
+        foreach (bool set in new[] { true, true, false, true, false, false, true })
+        {
+            if (set) anim.SetTrigger("Land");
+            seen.Add(anim.IsTriggerSet(id));
+            Host.Step();
+            Assert.False(anim.IsTriggerSet(id));
+        }
+        Assert.Equal([true, true, false, true, false, false, true], seen);
+    }
+
     private ParticleEffect Effect(Action<ParticleEffect> setup)
     {
         var o = Make("Sparks");
