@@ -79,6 +79,43 @@ public class AnimationAndParticleTests : EngineTest
     }
 
     [Fact]
+    public void An_effect_made_after_one_was_destroyed_takes_its_pool_and_plays_as_a_fresh_one_does()
+    {
+        const int Max = 64;
+        static void Setup(ParticleEffect e)
+        {
+            e.maxParticles = Max;
+            e.emissionRate = 200f;
+            e.lifetime = 0.3f;
+            e.burstCount = 10;
+        }
+        // The first one leaves a pool full of its particles behind.
+        var gone = Effect(Setup);
+        Host.Step(20);
+        Assert.True(gone.ParticleCount > 0);
+        EngineObject.Destroy(gone.SceneObject);
+        Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = Effect(Setup);
+        long reusedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var fresh = Effect(Setup);
+        long freshBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int pool = Max * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
+        Assert.True(reusedBytes < pool, $"the second effect allocated {reusedBytes} B, a pool is {pool} B");
+        Assert.True(freshBytes >= pool, $"the third effect allocated {freshBytes} B");
+
+        // Same name, seed and place: the one on the old pool shows exactly what the one on a new pool shows.
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Step();
+            Assert.Equal(fresh.ParticleCount, reused.ParticleCount);
+            Assert.True(fresh.Particles.SequenceEqual(reused.Particles), $"frame {i}");
+        }
+    }
+
+    [Fact]
     public void Burst_lives_its_lifetime_under_gravity_and_playing_again_reuses_the_instance()
     {
         var p = Effect(e =>
