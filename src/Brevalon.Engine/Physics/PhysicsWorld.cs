@@ -67,6 +67,7 @@ public sealed class PhysicsWorld : WorldModule
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
+    private int _subStep;
     private long _step;
     private long _syncedFrame = -1;
     private bool _disposed;
@@ -98,6 +99,7 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
+        _jitter.PostSubStep += OnSubStepDone;
         if (PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots))
         {
             _pairTableSmall = true;
@@ -129,6 +131,9 @@ public sealed class PhysicsWorld : WorldModule
         get => _jitter.AllowDeactivation;
         set
         {
+            // Sleeping bodies take their shapes out of the tree's updates themselves: the resting-shape
+            // bookkeeping below stands aside while it is on.
+            if (value) foreach (var rb in _bodies) Disturb(rb);
             _jitter.AllowDeactivation = value;
             if (!value) WakeAll();
         }
@@ -142,6 +147,13 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>The library's world, for diagnostics (the benchmark harness reads its timings and tables).</summary>
     internal JWorld Library => _jitter;
+
+    /// <summary>
+    /// Whether shapes whose bounds cannot change (static colliders, kinematic bodies at rest) are left out of the
+    /// library's per-step bounds update (default true). Off, every shape is updated every step as the library
+    /// does by itself: the results are the same, bit for bit, only slower. Set it before anything registers.
+    /// </summary>
+    internal bool RestingShapesLeaveTree { get; set; } = true;
 
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
@@ -307,6 +319,8 @@ public sealed class PhysicsWorld : WorldModule
         rb.AppliedDampingStep = -1f;
         rb.TeleportPending = false;
         rb.SyncedVersion = t.Version;
+        rb.RestKnown = false;
+        rb.ShapesResting = false;
         RefreshMass(rb);
         body.SetActivationState(true);
 
@@ -334,6 +348,7 @@ public sealed class PhysicsWorld : WorldModule
         }
         if (!_disposed && rb.Body is not null)
         {
+            Disturb(rb);
             // Keep the motion it had, for readers and for when it is enabled again.
             rb.RememberMotion(rb.Body.Velocity.ToNumerics(), rb.Body.AngularVelocity.ToNumerics());
             _jitter.Remove(rb.Body);
@@ -368,6 +383,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var body = rb.Body;
         if (body is null || _disposed) return;
+        Disturb(rb);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.IsKinematic)
         {
@@ -396,6 +412,57 @@ public sealed class PhysicsWorld : WorldModule
         bool on = rb.ContinuousCollision
             && (!rb.IsKinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero);
         if (body.EnableCcd != on) body.EnableCcd = on;
+    }
+
+    /// <summary>
+    /// After the library has moved the bodies in a step and before it updates the bounds of their shapes in its
+    /// tree: a kinematic body that did not move in this step or the one before (no velocity, no spin, the same
+    /// pose bit for bit, nothing set from outside) would get the very bounds its shapes already have, so its
+    /// shapes leave the tree's per-step update (a parked chair has ten) until it moves again. The tree still
+    /// holds them for queries and pairs; the library's own bookkeeping (its sleeping rule) is left alone while
+    /// sleeping is allowed.
+    /// </summary>
+    private void OnSubStepDone(TimeStep timeStep)
+    {
+        if (++_subStep < timeStep.SubstepCount) return;
+        if (_jitter.AllowDeactivation || !RestingShapesLeaveTree) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is not { } body) continue;
+            ref var data = ref body.Data;
+            bool still = data.Velocity == JVector.Zero && data.AngularVelocity == JVector.Zero
+                && data.MotionType == MotionType.Kinematic && data.IsActive;
+            if (still && rb.RestKnown && Same(data.Position, rb.RestPosition) && Same(data.Orientation, rb.RestOrientation))
+            {
+                if (!rb.ShapesResting) RestShapes(rb, resting: true);
+            }
+            else if (rb.ShapesResting) RestShapes(rb, resting: false);
+            rb.RestKnown = still;
+            rb.RestPosition = data.Position;
+            rb.RestOrientation = data.Orientation;
+        }
+    }
+
+    /// <summary>Something outside the step changes the body (its pose, shapes or motion): its shapes are updated again.</summary>
+    private void Disturb(Rigidbody rb)
+    {
+        rb.RestKnown = false;
+        if (rb.ShapesResting) RestShapes(rb, resting: false);
+    }
+
+    private void RestShapes(Rigidbody rb, bool resting)
+    {
+        rb.ShapesResting = resting;
+        if (_disposed || rb.Body is not { } body) return;
+        var tree = _jitter.DynamicTree;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (resting) tree.DeactivateProxy(shape);
+            else if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+        }
     }
 
     internal void ApplyConstraints(Rigidbody rb)
@@ -433,6 +500,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var body = rb.Body;
         if (body is null || _disposed) return;
+        Disturb(rb);
         var t = rb.Transform;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -517,6 +585,7 @@ public sealed class PhysicsWorld : WorldModule
             : new TransformedShape(solid, c.BodyOffset.ToJ(), JMatrix.CreateFromQuaternion(c.BodyRotation.ToJ()));
         if (c.Attached is { Body: { } body } rb)
         {
+            Disturb(rb);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Body = body;
             c.OwnBody = null;
@@ -531,6 +600,10 @@ public sealed class PhysicsWorld : WorldModule
             own.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
             own.MotionType = MotionType.Static;
+            // A static body never moves in a step, and every move from here (SyncCollider) sets its pose through
+            // the library, which recomputes the shape's bounds then: the tree's per-step bounds update would only
+            // compute them again, bit for bit.
+            if (RestingShapesLeaveTree) _jitter.DynamicTree.DeactivateProxy(shape);
             c.OwnBody = own;
             c.Body = own;
         }
@@ -548,6 +621,7 @@ public sealed class PhysicsWorld : WorldModule
             if (c.OwnBody is not null) _jitter.Remove(c.OwnBody);
             else if (c.Body is not null && c.Attached is { Body: not null } rb && rb.Body == c.Body)
             {
+                Disturb(rb);
                 c.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 RefreshMass(rb);
             }
@@ -603,6 +677,7 @@ public sealed class PhysicsWorld : WorldModule
         {
             SyncBodiesIn(dt);
             SyncTransforms();
+            _subStep = 0;
             _jitter.Step(dt, multiThread: false);
             if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
@@ -677,6 +752,7 @@ public sealed class PhysicsWorld : WorldModule
                 var rot = t.Rotation;
                 if (rb.TeleportPending)
                 {
+                    Disturb(rb);
                     body.Position = pos.ToJ();
                     body.Orientation = rot.ToJ();
                     body.Velocity = JVector.Zero;
