@@ -67,6 +67,10 @@ public sealed class PhysicsWorld : WorldModule
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
+    private readonly List<Collider> _movingStatics = new();
+    private int _staticVersion;
+    private int _shapeVersion;
+    private int _bodyShapesVersion = -1;
     private int _subStep;
     private long _step;
     private long _syncedFrame = -1;
@@ -254,6 +258,7 @@ public sealed class PhysicsWorld : WorldModule
         _pairs.Clear();
         _byShape.Clear();
         _overlapMemo.Clear();
+        _movingStatics.Clear();
         _jitter.Dispose();
     }
 
@@ -454,6 +459,7 @@ public sealed class PhysicsWorld : WorldModule
     private void RestShapes(Rigidbody rb, bool resting)
     {
         rb.ShapesResting = resting;
+        if (!resting) rb.TriggerBoundsResting = false;
         if (_disposed || rb.Body is not { } body) return;
         var tree = _jitter.DynamicTree;
         var shapes = body.Shapes;
@@ -572,6 +578,7 @@ public sealed class PhysicsWorld : WorldModule
             // moves every step).
             own.Data.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
+            NoteStaticMoved(c);
         }
         c.SyncedVersion = version;
     }
@@ -609,6 +616,8 @@ public sealed class PhysicsWorld : WorldModule
         }
         c.Shape = shape;
         _byShape[shape.ShapeId] = c;
+        _shapeVersion++;
+        if (c.OwnBody is not null) _staticVersion++;
     }
 
     private void RemoveShape(Collider c)
@@ -616,6 +625,13 @@ public sealed class PhysicsWorld : WorldModule
         var shape = c.Shape;
         if (shape is null) return;
         _byShape.Remove(shape.ShapeId);
+        _shapeVersion++;
+        if (c.OwnBody is not null) _staticVersion++;
+        if (c.MovingStatic)
+        {
+            c.MovingStatic = false;
+            _movingStatics.Remove(c);
+        }
         if (!_disposed)
         {
             if (c.OwnBody is not null) _jitter.Remove(c.OwnBody);
@@ -826,47 +842,91 @@ public sealed class PhysicsWorld : WorldModule
     private void GatherTriggers()
     {
         PruneOverlapMemo();
-        var tree = _jitter.DynamicTree;
+        PruneMovingStatics();
         bool bodiesGathered = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
             if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
-            if (trigger.Attached is null)
+            // Every registered shape whose bounds meet the trigger's is a candidate. Colliders on bodies: the few
+            // bodies' boxes are checked first, then the colliders of those whose box meets it.
+            if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
+            for (int b = 0; b < _bodies.Count; b++)
             {
-                // A trigger without a body pairs only with colliders on a body: the few bodies' boxes are
-                // checked first, then the colliders of those whose box meets it (the same candidates the tree
-                // would give: every registered shape whose bounds meet the trigger's).
-                if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
-                for (int b = 0; b < _bodies.Count; b++)
+                var rb = _bodies[b];
+                if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                for (int k = 0; k < rb.TriggerShapes.Count; k++)
                 {
-                    var rb = _bodies[b];
-                    if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
-                    for (int k = 0; k < rb.TriggerShapes.Count; k++)
-                    {
-                        var other = rb.TriggerShapes[k];
-                        if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
-                        TouchTrigger(trigger, other);
-                    }
+                    var other = rb.TriggerShapes[k];
+                    if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                    TouchTrigger(trigger, other);
                 }
-                continue;
             }
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            tree.Query(ref sink, in box);
-            for (int k = 0; k < _candidates.Count; k++)
+            // A trigger without a body pairs only with colliders on a body.
+            if (trigger.Attached is null) continue;
+            // Static colliders: those that keep still are found once and kept while the trigger's bounds stay
+            // the same bit for bit and no static collider comes, goes, or starts or stops moving; the moving ones
+            // are checked every step.
+            if (trigger.StaticCandidatesVersion != _staticVersion || !Same(trigger.StaticCandidatesBox, box))
+                FindStillStatics(trigger, in box);
+            var still = trigger.StaticCandidates!;
+            for (int k = 0; k < still.Count; k++) TouchTrigger(trigger, still[k]);
+            for (int k = 0; k < _movingStatics.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                var other = _movingStatics[k];
+                if (JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
                 TouchTrigger(trigger, other);
             }
         }
-        _candidates.Clear();
-        if (bodiesGathered)
-        {
-            for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
-        }
     }
+
+    /// <summary>The static colliders that keep still and whose bounds meet <paramref name="box"/>, the bounds of a trigger on a body.</summary>
+    private void FindStillStatics(Collider trigger, in JBoundingBox box)
+    {
+        var list = trigger.StaticCandidates ??= new List<Collider>();
+        list.Clear();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _jitter.DynamicTree.Query(ref sink, in box);
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
+            if (other.OwnBody is null || other.MovingStatic) continue;
+            list.Add(other);
+        }
+        _candidates.Clear();
+        trigger.StaticCandidatesBox = box;
+        trigger.StaticCandidatesVersion = _staticVersion;
+    }
+
+    /// <summary>A static collider moved: it is checked every step, from the first move until it has kept still for a while.</summary>
+    private void NoteStaticMoved(Collider c)
+    {
+        c.LastMoveStep = _step;
+        if (c.MovingStatic) return;
+        c.MovingStatic = true;
+        _movingStatics.Add(c);
+        _staticVersion++;
+    }
+
+    /// <summary>Static colliders that have not moved for 128 steps count as still again (checked every 256 steps).</summary>
+    private void PruneMovingStatics()
+    {
+        if ((_step & 255) != 0 || _movingStatics.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _movingStatics.Count; i++)
+        {
+            var c = _movingStatics[i];
+            if (c.LastMoveStep >= _step - 128) _movingStatics[kept++] = c;
+            else c.MovingStatic = false;
+        }
+        if (kept == _movingStatics.Count) return;
+        _movingStatics.RemoveRange(kept, _movingStatics.Count - kept);
+        _staticVersion++;
+    }
+
+    private static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
     /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
     private void TouchTrigger(Collider trigger, Collider other)
@@ -942,18 +1002,39 @@ public sealed class PhysicsWorld : WorldModule
         public long Step;
     }
 
-    /// <summary>Every body's colliders (those in the tree) and the box around their bounds, for this step's trigger gathering.</summary>
+    /// <summary>
+    /// Every body's colliders (those in the tree), listed again when shapes came or went, and the box around their
+    /// bounds, for this step's trigger gathering (kept while the body's shapes rest: their bounds do not change).
+    /// </summary>
     private void GatherBodyShapes()
     {
-        for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_bodyShapesVersion != _shapeVersion)
         {
-            var c = _colliders[i];
-            if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
-            var bounds = c.Shape.WorldBoundingBox;
-            if (rb.TriggerShapes.Count == 0) rb.TriggerBounds = bounds;
-            else JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
-            rb.TriggerShapes.Add(c);
+            _bodyShapesVersion = _shapeVersion;
+            for (int b = 0; b < _bodies.Count; b++)
+            {
+                _bodies[b].TriggerShapes.Clear();
+                _bodies[b].TriggerBoundsResting = false;
+            }
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
+                rb.TriggerShapes.Add(c);
+            }
+        }
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            var shapes = rb.TriggerShapes;
+            if (shapes.Count == 0 || (rb.TriggerBoundsResting && rb.ShapesResting)) continue;
+            rb.TriggerBounds = shapes[0].Shape!.WorldBoundingBox;
+            for (int k = 1; k < shapes.Count; k++)
+            {
+                var bounds = shapes[k].Shape!.WorldBoundingBox;
+                JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
+            }
+            rb.TriggerBoundsResting = rb.ShapesResting;
         }
     }
 

@@ -52,9 +52,10 @@ public sealed class Rigidbody : Component
     internal bool RestKnown;
     internal bool ShapesResting;
 
-    // Trigger gathering, rebuilt every step by PhysicsWorld: this body's colliders and the box around their bounds.
+    // Trigger gathering, kept by PhysicsWorld: this body's colliders and the box around their bounds.
     internal readonly List<Collider> TriggerShapes = new();
     internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
+    internal bool TriggerBoundsResting;
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
     public float Mass
