@@ -90,7 +90,7 @@ public sealed class AnimationController : Behaviour
 
     private System.Collections.IEnumerator ClearTriggersAtEndOfFrame()
     {
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         foreach (var id in _pendingTriggers)
         {
             if (_slots.TryGetValue(id, out var s)) s.Value = 0f;

@@ -20,7 +20,7 @@ internal sealed class RoutineScheduler(World world)
             return r;
         }
         r.IsRunning = true;
-        r.Stack.Push(routine);
+        r.Push(routine);
         _routines.Add(r);
         Advance(r);
         return r;
@@ -53,9 +53,9 @@ internal sealed class RoutineScheduler(World world)
 
     private void DisposeIterators(Routine r)
     {
-        while (r.Stack.Count > 0)
+        while (r.Depth > 0)
         {
-            var it = r.Stack.Pop();
+            var it = r.Pop();
             if (it is not IDisposable d) continue;
             try { d.Dispose(); }
             catch (Exception e) { World.ReportException(e, r.Owner, "a routine's clean-up"); }
@@ -111,7 +111,7 @@ internal sealed class RoutineScheduler(World world)
     {
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Peek();
             bool moved;
             r.Advancing = true;
             try { moved = top.MoveNext(); }
@@ -120,7 +120,7 @@ internal sealed class RoutineScheduler(World world)
                 r.Advancing = false;
                 World.ReportException(e, r.Owner, "a routine");
                 // The iterator that threw has ended; the routines it was nested in still hold their finally blocks.
-                r.Stack.Pop();
+                r.Pop();
                 End(r);
                 return;
             }
@@ -133,8 +133,8 @@ internal sealed class RoutineScheduler(World world)
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                r.Pop();
+                if (r.Depth == 0) { r.IsRunning = false; return; }
                 continue;
             }
             r.YieldFrame = world.Time.FrameCount;
@@ -171,7 +171,7 @@ internal sealed class RoutineScheduler(World world)
                     r.Wait = RoutineWait.Tween;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     Log.Warning($"A routine of {r.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which is not a wait; resuming next frame.", r.Owner);
