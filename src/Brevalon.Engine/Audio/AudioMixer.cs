@@ -243,6 +243,11 @@ public sealed class AudioMixer
         int len = v.Clip!.Samples.Length;
         double pos = v.Position;
         double step = v.Pitch;
+        if (step == 1.0 && pos >= 0 && pos <= len && pos == Math.Floor(pos))
+        {
+            AdvanceWholeSteps(ref v, n, len, pos);
+            return;
+        }
         for (int s = 0; s < n; s++)
         {
             if (pos >= len)
@@ -260,6 +265,39 @@ public sealed class AudioMixer
                 return;
             }
             pos += step;
+        }
+        v.Position = pos;
+    }
+
+    // A voice at its own pitch on a whole sample (most of them: they start at 0 and step by 1) counts in whole
+    // numbers, which doubles hold exactly: the sample loop above is then the same as taking the run up to the
+    // clip's end, the fade's end or the block's end at once.
+    private static void AdvanceWholeSteps(ref Voice v, int n, int len, double pos)
+    {
+        while (n > 0)
+        {
+            if (pos >= len)
+            {
+                if (!v.Loop)
+                {
+                    v.Clip = null;
+                    return;
+                }
+                pos -= len;
+            }
+            int run = (int)Math.Min(n, len - pos);
+            if (v.FadeLeft > 0)
+            {
+                if (v.FadeLeft <= run)
+                {
+                    v.FadeLeft = 0;
+                    v.Clip = null;
+                    return;
+                }
+                v.FadeLeft -= run;
+            }
+            pos += run;
+            n -= run;
         }
         v.Position = pos;
     }

@@ -231,6 +231,20 @@ public sealed class SceneObject : EngineObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         World.OnObjectActivationChanged(this, now);
-        foreach (var child in Transform.ChildList.ToArray()) child.SceneObject.RefreshActiveInHierarchy();
+        var children = Transform.ChildList;
+        int count = children.Count;
+        if (count == 0) return;
+        // A copy, as activation calls may re-parent; its array is borrowed, so switching objects allocates nothing.
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 }

@@ -19,6 +19,9 @@ public sealed class Transform : Component
     internal readonly List<Transform> ChildList = new();
 
     private bool _worldDirty = true;
+    // The world rotation has its own flag: it needs only the rotations up the chain, and code that turns an
+    // object (a spinning snack reads its rotation right after a tween moved it) should not pay for the matrix.
+    private bool _rotationDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Matrix4x4 _worldToLocal;
@@ -79,7 +82,7 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get { EnsureWorld(); return _worldRotation; }
+        get { EnsureRotation(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -282,27 +285,28 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        // A dirty transform has dirty descendants already (reading a child cleans its ancestors first).
-        if (_worldDirty) { Version++; return; }
+        // A dirty transform has dirty descendants already (reading a child cleans its ancestors first). Each
+        // flag keeps that on its own: reading a rotation cleans the rotations above it, a matrix the matrices.
+        if (_worldDirty && _rotationDirty) { Version++; return; }
         _worldDirty = true;
+        _rotationDirty = true;
         Version++;
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+    }
+
+    private void EnsureRotation()
+    {
+        if (!_rotationDirty) return;
+        _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        _rotationDirty = false;
     }
 
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
-        {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        EnsureRotation();
         _worldDirty = false;
         _worldToLocalValid = false;
     }

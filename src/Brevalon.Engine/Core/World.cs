@@ -820,9 +820,11 @@ public sealed class World
         _updateList.Clear();
         _lateList.Clear();
         _gizmoList.Clear();
-        foreach (var scene in ScenesInOrder())
+        // By index, in the order of ScenesInOrder: a rebuild after an activation allocates nothing.
+        foreach (var root in PersistentScene.RootList) Collect(root);
+        for (int i = 0; i < _scenes.Count; i++)
         {
-            foreach (var root in scene.RootList) Collect(root);
+            foreach (var root in _scenes[i].RootList) Collect(root);
         }
     }
 

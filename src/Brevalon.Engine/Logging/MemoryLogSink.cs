@@ -3,7 +3,8 @@ namespace Brevalon.Engine;
 /// <summary>Keeps the last <see cref="Capacity"/> entries in memory: what the in-game log viewer shows, and what tests read.</summary>
 public sealed class MemoryLogSink(int capacity = 500) : ILogSink
 {
-    private readonly Queue<LogEntry> _entries = new();
+    // Room for the whole ring from the start: a line written once it is running allocates nothing in the sink.
+    private readonly Queue<LogEntry> _entries = new(Math.Clamp(capacity, 1, 1024));
     private readonly object _gate = new();
 
     private long _written;

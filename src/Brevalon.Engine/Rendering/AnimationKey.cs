@@ -9,4 +9,30 @@ public sealed class AnimationKey
 
     /// <summary>A position, Euler degrees or a scale, by the track's channel.</summary>
     public Vector3 value;
+
+    // A rotation key is sampled every frame by every figure playing it; its quaternion is worked out once and
+    // kept while the value stays the same bit for bit.
+    private Vector3 _rotationOf;
+    private Quaternion _rotation;
+    private bool _hasRotation;
+
+    /// <summary><see cref="value"/> as a rotation (Euler degrees, Z, then X, then Y).</summary>
+    internal Quaternion Rotation
+    {
+        get
+        {
+            if (!_hasRotation || !SameBits(_rotationOf, value))
+            {
+                _rotation = MathEx.Euler(value);
+                _rotationOf = value;
+                _hasRotation = true;
+            }
+            return _rotation;
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -38,7 +38,7 @@ public sealed class AnimationTrack
         }
         if (channel == AnimationChannel.Rotation)
         {
-            rotation = Quaternion.Slerp(MathEx.Euler(a.value), MathEx.Euler(b.value), w);
+            rotation = Quaternion.Slerp(a.Rotation, b.Rotation, w);
         }
         else
         {

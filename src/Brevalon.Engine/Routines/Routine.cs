@@ -18,17 +18,43 @@ namespace Brevalon.Engine;
 /// </remarks>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator it was started with, and those running nested in it (the stack is made only for a nested one).
+    private IEnumerator? _outer;
+    private Stack<IEnumerator>? _nested;
     internal RoutineWait Wait;
     internal object? WaitObject;
     internal double WaitUntilTime;
     internal long YieldFrame;
     internal bool Advancing;
 
+    // In the scheduler's list (it leaves the list after the pass in which it ended).
+    internal bool Listed;
+
     internal Routine(Behaviour owner) => Owner = owner;
 
     /// <summary>The behaviour that runs it.</summary>
     public Behaviour Owner { get; }
+
+    /// <summary>Iterators it is running: the one it was started with and those nested in it.</summary>
+    internal int Depth => _outer is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    internal void Push(IEnumerator iterator)
+    {
+        if (_outer is null) _outer = iterator;
+        else (_nested ??= new Stack<IEnumerator>()).Push(iterator);
+    }
+
+    /// <summary>The innermost iterator.</summary>
+    internal IEnumerator Peek()
+        => _nested is { Count: > 0 } nested ? nested.Peek() : _outer ?? throw new InvalidOperationException("The routine runs no iterator.");
+
+    internal IEnumerator Pop()
+    {
+        if (_nested is { Count: > 0 } nested) return nested.Pop();
+        var outer = _outer ?? throw new InvalidOperationException("The routine runs no iterator.");
+        _outer = null;
+        return outer;
+    }
 
     /// <summary>True until it ends or is stopped.</summary>
     public bool IsRunning { get; internal set; }

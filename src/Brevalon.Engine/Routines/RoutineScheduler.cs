@@ -10,17 +10,35 @@ internal sealed class RoutineScheduler(World world)
 
     public int Count => _routines.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator routine)
+    public Routine Start(Behaviour owner, IEnumerator routine) => Start(new Routine(owner), owner, routine);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> for <paramref name="owner"/> in <paramref name="last"/> when that one has
+    /// ended and left the scheduler's list (a behaviour that runs the same short step again and again need not
+    /// make a routine each time); otherwise in a new one, as <see cref="Start(Behaviour, IEnumerator)"/> does.
+    /// </summary>
+    public Routine StartAgain(Routine? last, Behaviour owner, IEnumerator routine)
+    {
+        if (last is null || last.IsRunning || last.Listed || last.Depth > 0 || last.Owner != owner) return Start(owner, routine);
+        last.Wait = default;
+        last.WaitObject = null;
+        last.WaitUntilTime = 0;
+        last.YieldFrame = 0;
+        last.Advancing = false;
+        return Start(last, owner, routine);
+    }
+
+    private Routine Start(Routine r, Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var r = new Routine(owner);
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.SceneObject.GetPath()}' is inactive or destroyed.", owner);
             return r;
         }
         r.IsRunning = true;
-        r.Stack.Push(routine);
+        r.Push(routine);
+        r.Listed = true;
         _routines.Add(r);
         Advance(r);
         return r;
@@ -53,9 +71,9 @@ internal sealed class RoutineScheduler(World world)
 
     private void DisposeIterators(Routine r)
     {
-        while (r.Stack.Count > 0)
+        while (r.Depth > 0)
         {
-            var it = r.Stack.Pop();
+            var it = r.Pop();
             if (it is not IDisposable d) continue;
             try { d.Dispose(); }
             catch (Exception e) { World.ReportException(e, r.Owner, "a routine's clean-up"); }
@@ -104,14 +122,22 @@ internal sealed class RoutineScheduler(World world)
             world.LeaveCall(previous);
         }
         _passDepth--;
-        if (_passDepth == 0) _routines.RemoveAll(static r => !r.IsRunning);
+        if (_passDepth == 0)
+        {
+            _routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.Listed = false;
+                return true;
+            });
+        }
     }
 
     private void Advance(Routine r)
     {
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Peek();
             bool moved;
             r.Advancing = true;
             try { moved = top.MoveNext(); }
@@ -120,7 +146,7 @@ internal sealed class RoutineScheduler(World world)
                 r.Advancing = false;
                 World.ReportException(e, r.Owner, "a routine");
                 // The iterator that threw has ended; the routines it was nested in still hold their finally blocks.
-                r.Stack.Pop();
+                r.Pop();
                 End(r);
                 return;
             }
@@ -133,8 +159,8 @@ internal sealed class RoutineScheduler(World world)
             }
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                r.Pop();
+                if (r.Depth == 0) { r.IsRunning = false; return; }
                 continue;
             }
             r.YieldFrame = world.Time.FrameCount;
@@ -171,7 +197,7 @@ internal sealed class RoutineScheduler(World world)
                     r.Wait = RoutineWait.Tween;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     Log.Warning($"A routine of {r.Owner.GetType().Name} yielded {top.Current.GetType().Name}, which is not a wait; resuming next frame.", r.Owner);

@@ -25,10 +25,23 @@ public sealed class TweenRunner
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(EngineObject target, bool complete = false)
     {
-        int n = 0;
-        foreach (var t in _tweens.ToArray())
+        int n = 0, count = _tweens.Count;
+        if (count == 0) return 0;
+        // A copy, as completing a tween may start or kill others; its array is borrowed, so a kill allocates nothing.
+        var copy = System.Buffers.ArrayPool<Tween>.Shared.Rent(count);
+        _tweens.CopyTo(copy);
+        try
         {
-            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+            for (int i = 0; i < count; i++)
+            {
+                var t = copy[i];
+                if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Tween>.Shared.Return(copy);
         }
         return n;
     }

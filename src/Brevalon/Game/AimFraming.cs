@@ -33,6 +33,7 @@ public class AimFraming : CameraExtension
 
     private const int MaxPoints = 64;
     private readonly Vector3[] _points = new Vector3[MaxPoints];
+    private readonly Vector3[] _along = new Vector3[MaxPoints];
     private DrawProjection? _projector;
     private LineRenderer? _line;
     private PlayerControl? _player;
@@ -134,16 +135,22 @@ public class AimFraming : CameraExtension
         float ty = MathF.Tan(fieldOfView * 0.5f * MathEx.Deg2Rad);
         float tx = ty * aspect;
 
+        // Each point's place along the view's axes does not depend on the distance tried: worked out once.
+        for (int i = 0; i < n; i++)
+        {
+            var rel = _points[i] - mid;
+            _along[i] = new Vector3(Vector3.Dot(rel, f), Vector3.Dot(rel, r), Vector3.Dot(rel, u));
+        }
         float bestD = maxDistance, bestS = 0f;
         for (float d = minDistance; d <= maxDistance; d += 0.25f)
         {
-            if (Fits(n, mid, f, r, u, d, tx, ty, out float s))
+            if (Fits(n, d, tx, ty, out float s, wholeBand: false))
             {
                 bestD = d;
                 bestS = s;
                 break;
             }
-            if (d + 0.25f > maxDistance) Fits(n, mid, f, r, u, maxDistance, tx, ty, out bestS);
+            if (d + 0.25f > maxDistance) Fits(n, maxDistance, tx, ty, out bestS, wholeBand: true);
         }
         // The camera stands back along the view and below the middle, so that what it frames sits high.
         position = mid - f * bestD - u * bestS;
@@ -174,24 +181,33 @@ public class AimFraming : CameraExtension
         _framedRotation = rotation;
     }
 
-    /// <summary>Whether every point fits at distance <paramref name="d"/>; <paramref name="shift"/> is the downward shift that centres them in the band.</summary>
-    private bool Fits(int n, Vector3 mid, Vector3 f, Vector3 r, Vector3 u, float d, float tx, float ty, out float shift)
+    /// <summary>
+    /// Whether every point fits at distance <paramref name="d"/>; <paramref name="shift"/> is the downward shift
+    /// that centres them in the band. A distance that does not fit is only of use for its answer, so the test
+    /// stops at the first point that fails unless <paramref name="wholeBand"/> asks for the shift all the same.
+    /// </summary>
+    private bool Fits(int n, float d, float tx, float ty, out float shift, bool wholeBand)
     {
         float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
         bool fits = true;
         for (int i = 0; i < n; i++)
         {
-            var rel = _points[i] - mid;
-            float depth = Vector3.Dot(rel, f) + d;
+            var a = _along[i];
+            float depth = a.X + d;
             if (depth < 0.5f)
             {
                 fits = false;
                 depth = 0.5f;
             }
-            if (MathF.Abs(Vector3.Dot(rel, r)) > screenSide * depth * tx) fits = false;
-            float b = Vector3.Dot(rel, u);
+            if (MathF.Abs(a.Y) > screenSide * depth * tx) fits = false;
+            float b = a.Z;
             lo = MathF.Max(lo, screenBottom * depth * ty - b);
             hi = MathF.Min(hi, screenTop * depth * ty - b);
+            if (!wholeBand && (!fits || lo > hi))
+            {
+                shift = 0f;
+                return false;
+            }
         }
         shift = (lo + hi) * 0.5f;
         return fits && lo <= hi;

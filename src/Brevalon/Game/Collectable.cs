@@ -74,11 +74,18 @@ public class Collectable : Behaviour, ICollectable
             SetPickupVolume(false);
             return;
         }
-        rise = Tweening.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, RiseHeight, RiseSeconds);
-        rise.SetTarget(t);
-        rise.OnComplete(() => t.LocalScale = Vector3.Zero);
+        rise = Rise(t);
         // Flagged before the tween has moved it, so a second contact in the same step is already ignored.
         isCollected = true;
+    }
+
+    // Its own method: the closures over the transform are made only for a rise, not for every pickup.
+    private static FloatTween Rise(Transform t)
+    {
+        var tween = Tweening.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, RiseHeight, RiseSeconds);
+        tween.SetTarget(t);
+        tween.OnComplete(() => t.LocalScale = Vector3.Zero);
+        return tween;
     }
 
     protected override void Update()
@@ -143,10 +150,19 @@ public class Collectable : Behaviour, ICollectable
     // would hold it in the air while the item moves, so the bob stops where it is.
     private void StopBobbing()
     {
-        foreach (var bounce in GetComponentsInChildren<KorBounceEffect>())
+        var bounces = Bounces;
+        bounces.Clear();
+        SceneObject.GetComponentsInChildren(bounces);
+        foreach (var bounce in bounces)
         {
             bounce.Enabled = false;
             Tweening.Kill(bounce.SceneObject);
         }
+        bounces.Clear();
     }
+
+    // The frame loop runs on one thread; the list only lives for the call above.
+    [ThreadStatic] private static List<KorBounceEffect>? t_bounces;
+
+    private static List<KorBounceEffect> Bounces => t_bounces ??= new List<KorBounceEffect>();
 }

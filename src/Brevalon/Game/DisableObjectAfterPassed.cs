@@ -11,6 +11,9 @@ public class DisableObjectAfterPassed : Behaviour
 {
     private const float SwitchSeconds = 0.1f;
 
+    // The scheduler reads a wait's length when it is yielded, so one wait serves every piece.
+    private static readonly WaitForSeconds s_switchWait = new(SwitchSeconds);
+
     /// <summary>Shader the piece's materials switch to (by default the one that shows a third of the colour's opacity).</summary>
     public string transparencyShader = Material.SeeThroughShader;
 
@@ -44,6 +47,6 @@ public class DisableObjectAfterPassed : Behaviour
     private IEnumerator SwitchToTransparent()
     {
         foreach (var material in objectMaterials) material.Shader = transparencyShader;
-        yield return new WaitForSeconds(SwitchSeconds);
+        yield return s_switchWait;
     }
 }

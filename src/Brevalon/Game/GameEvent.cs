@@ -1,3 +1,4 @@
+using System.Buffers;
 using Brevalon.Engine;
 
 namespace Brevalon.Game;
@@ -26,12 +27,26 @@ public sealed class GameEvent
 
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
-        // A copy, so that listeners may add or remove registrations while the event runs.
-        foreach (var listener in _listeners.ToArray())
+        int count = _listeners.Count;
+        if (count == 0) return;
+        // A copy, so that listeners may add or remove registrations while the event runs; the copy's array is
+        // borrowed from the shared pool, so that an event allocates nothing (an event raised from one of its own
+        // listeners borrows another).
+        var copy = ArrayPool<Action>.Shared.Rent(count);
+        _listeners.CopyTo(copy);
+        try
         {
-            if (listener.Target is EngineObject owner && !owner.IsAlive) continue;
-            listener();
+            for (int i = 0; i < count; i++)
+            {
+                var listener = copy[i];
+                if (listener.Target is EngineObject owner && !owner.IsAlive) continue;
+                listener();
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Action>.Shared.Return(copy);
         }
     }
 }

@@ -54,6 +54,9 @@ public class NPCWalkSystem : Behaviour
     private float _startX;
     // The bounds' colliders, found again when the objects change; those of them the figure touches now.
     private readonly List<Collider> _bounds = new(4);
+    // Each bound's world box, kept while its transform and its solid are unchanged: bounds stand still, and
+    // every figure asks for every bound's box each step.
+    private readonly List<(int Moved, int Shaped, Bounds Box)> _boundBoxes = new(4);
     private readonly List<Collider> _touching = new(2);
     private long _boundsVersion = -1;
     private readonly List<NPCBounds> _markers = new();
@@ -162,6 +165,21 @@ public class NPCWalkSystem : Behaviour
         }
         _markers.Clear();
         _markerColliders.Clear();
+        _boundBoxes.Clear();
+        for (int i = 0; i < _bounds.Count; i++) _boundBoxes.Add((_bounds[i].Transform.Version - 1, 0, default));
+    }
+
+    /// <summary>The world box of bound <paramref name="i"/>, worked out again only after it moved or its solid changed.</summary>
+    private Bounds BoundBox(int i)
+    {
+        var c = _bounds[i];
+        int moved = c.Transform.Version, shaped = c.ShapeVersion;
+        var kept = _boundBoxes[i];
+        if (kept.Moved == moved && kept.Shaped == shaped) return kept.Box;
+        var box = c.Bounds;
+        // Read after the box: working it out cleans the transform, and the version then is the one it holds for.
+        _boundBoxes[i] = (c.Transform.Version, c.ShapeVersion, box);
+        return box;
     }
 
     /// <summary>The bound nearest ahead of the figure's solid along <paramref name="h"/> and its gap (negative when overlapping or beyond it).</summary>
@@ -173,7 +191,7 @@ public class NPCWalkSystem : Behaviour
         {
             var c = _bounds[i];
             if (!c.IsAlive || !c.IsActiveAndEnabled || c.IsTrigger) continue;
-            var b = c.Bounds;
+            var b = BoundBox(i);
             if (!InTheWay(own, b) || SideOf(own, b) != h) continue;
             float gap = h > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
             if (gap < best)

@@ -14,6 +14,9 @@ public class SittingPoint : Behaviour
 {
     private const float CurrentChairDelay = 0.1f;
 
+    // The scheduler reads a wait's length when it is yielded, so one wait serves every seat.
+    private static readonly WaitForSeconds s_currentChairWait = new(CurrentChairDelay);
+
     private List<ChairController> chairs = new();
 
     /// <summary>Every chair of the loaded scenes, as found at start.</summary>
@@ -44,7 +47,7 @@ public class SittingPoint : Behaviour
     private static IEnumerator setCurrentChairCoroutine(ChairController? chairController)
 #pragma warning restore IDE1006
     {
-        yield return new WaitForSeconds(CurrentChairDelay);
+        yield return s_currentChairWait;
         if (chairController.IsAlive()) chairController!.IsCurrentChair = true;
     }
 }

@@ -31,13 +31,63 @@ public class TargetRotator : Behaviour
     protected override void LateUpdate()
     {
         var q = Transform.Rotation;
+        Transform.Rotation = SpinTurns.Next(q, AxisToRotate, rotateSpeed);
+    }
+
+    /// <summary>The world rotation a spinner at <paramref name="q"/> turns to this frame.</summary>
+    internal static Quaternion Turn(Quaternion q, RotateAxis axis, float speed)
+    {
         var step = new Vector3(q.X, q.Y, q.Z);
-        switch (AxisToRotate)
+        switch (axis)
         {
-            case RotateAxis.X: step.X += rotateSpeed; break;
-            case RotateAxis.Y: step.Y += rotateSpeed; break;
-            case RotateAxis.Z: step.Z += rotateSpeed; break;
+            case RotateAxis.X: step.X += speed; break;
+            case RotateAxis.Y: step.Y += speed; break;
+            case RotateAxis.Z: step.Z += speed; break;
         }
-        Transform.EulerAngles += step;
+        return MathEx.Euler(MathEx.ToEuler(q) + step);
+    }
+
+    /// <summary>
+    /// The last few turns worked out, by their exact inputs. A level's snacks come from a handful of prefabs
+    /// placed at the same time, so they sit at the same rotation with the same speed in every frame; the Euler
+    /// round trip (several sines, cosines and arc tangents) is then done once a frame for the lot instead of
+    /// once per snack. A turn is a pure function of the rotation's bits, the axis and the speed's bits, so a
+    /// remembered answer is the one the sum would give.
+    /// </summary>
+    internal static class SpinTurns
+    {
+        private const int Size = 8;
+
+        private struct Entry
+        {
+            public Quaternion From, To;
+            public float Speed;
+            public RotateAxis Axis;
+            public bool Used;
+        }
+
+        // One table per thread: worlds on different threads (the test runner's) never share an entry.
+        [ThreadStatic] private static Entry[]? t_entries;
+        [ThreadStatic] private static int t_next;
+
+        public static Quaternion Next(Quaternion q, RotateAxis axis, float speed)
+        {
+            var entries = t_entries ??= new Entry[Size];
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Used && e.Axis == axis && Same(e.Speed, speed) && Same(e.From, q)) return e.To;
+            }
+            var to = Turn(q, axis, speed);
+            ref var slot = ref entries[t_next];
+            t_next = (t_next + 1) % Size;
+            slot = new Entry { From = q, To = to, Speed = speed, Axis = axis, Used = true };
+            return to;
+        }
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+        private static bool Same(Quaternion a, Quaternion b)
+            => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
     }
 }

@@ -46,6 +46,41 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Advancing_agrees_with_mixing_after_every_step_of_a_long_random_run()
+    {
+        // Plays at their own pitch and at others, loops, stops (fades) and advances of awkward lengths (a sample,
+        // a block, a fade, a block and one); after each step both mixers make the next few samples, which shows a
+        // position, fade or end that is one sample off.
+        var clip = new AudioClip("ramp", Enumerable.Range(0, 1500).Select(i => (i % 89) / 89f - 0.5f).ToArray(), 8);
+        var mixed = new AudioMixer();
+        var advanced = new AudioMixer();
+        var voices = new List<(AudioVoice Mixed, AudioVoice Advanced)>();
+        var random = new Random(18);
+        int[] lengths = [1, 2, 1023, 1024, 1025, AudioMixer.FadeSamples, AudioMixer.FadeSamples - 1, 1499, 1500, 1501];
+        for (int step = 0; step < 400; step++)
+        {
+            switch (random.Next(5))
+            {
+                case 0 or 1:
+                    float pitch = random.Next(3) == 0 ? 0.5f + random.Next(4) * 0.37f : 1f;
+                    bool loop = random.Next(2) == 0;
+                    voices.Add((mixed.Play(clip, pitch: pitch, loop: loop), advanced.Play(clip, pitch: pitch, loop: loop)));
+                    break;
+                case 2 when voices.Count > 0:
+                    var (m, a) = voices[random.Next(voices.Count)];
+                    mixed.Stop(m);
+                    advanced.Stop(a);
+                    break;
+            }
+            int samples = random.Next(2) == 0 ? lengths[random.Next(lengths.Length)] : random.Next(1, 3000);
+            Mix(mixed, samples);
+            advanced.Advance(samples);
+            Assert.Equal(voices.Select(v => mixed.IsPlaying(v.Mixed)), voices.Select(v => advanced.IsPlaying(v.Advanced)));
+            Assert.Equal(Mix(mixed, 7), Mix(advanced, 7));
+        }
+    }
+
+    [Fact]
     public void A_burst_of_one_clip_sounds_at_most_its_cap_and_the_newest_voices_survive()
     {
         var mixer = new AudioMixer();

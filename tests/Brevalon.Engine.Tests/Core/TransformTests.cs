@@ -99,4 +99,53 @@ public class TransformTests : EngineTest
         var b = Child(a, "b");
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+    // Changes (upper case: R root, M mid, L leaf; P position, Q rotation, S scale) and reads (r rotation,
+    // m matrix; of root, mid or leaf) on a three-deep chain.
+    [Theory]
+    [InlineData("RP Lr RQ Lr")]
+    [InlineData("MQ Lr RP Lm RQ Mr Lr LS Lm")]
+    [InlineData("RQ Lm RP Lr RS Lr MQ Mm Lr")]
+    [InlineData("LQ Lr MP Mr RQ Rr Lr RP Lm")]
+    public void World_rotation_and_matrix_read_in_any_order_match_a_chain_read_only_once(string script)
+    {
+        // One chain is read between its changes, its twin gets the same changes and is read once at the
+        // end: any cache left stale by a read of the rotation alone, or of the matrix, shows.
+        var read = Chain("a");
+        var fresh = Chain("b");
+        int n = 0;
+        foreach (var op in script.Split(' '))
+        {
+            var t = op[0] switch { 'R' or 'r' => 0, 'M' or 'm' => 1, _ => 2 };
+            if (char.IsLower(op[1]))
+            {
+                if (op[1] == 'r') _ = read[t].Rotation;
+                else _ = read[t].LocalToWorldMatrix;
+                continue;
+            }
+            n++;
+            foreach (var chain in new[] { read, fresh })
+            {
+                var x = chain[t];
+                switch (op[1])
+                {
+                    case 'P': x.LocalPosition = new Vector3(n, 2 * n, -n); break;
+                    case 'Q': x.LocalRotation = MathEx.Euler(10 * n, 25 * n, 5 * n); break;
+                    default: x.LocalScale = new Vector3(1 + n, 1, 2); break;
+                }
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(fresh[i].Rotation, read[i].Rotation);
+            Assert.Equal(fresh[i].LocalToWorldMatrix, read[i].LocalToWorldMatrix);
+        }
+    }
+
+    private Transform[] Chain(string name)
+    {
+        var root = new SceneObject(World, name);
+        var mid = Child(root, name + "mid");
+        var leaf = Child(mid, name + "leaf");
+        return [root.Transform, mid.Transform, leaf.Transform];
+    }
 }

@@ -1,0 +1,48 @@
+using System.Reflection;
+using Brevalon.Autoplay;
+using Brevalon.Engine;
+
+namespace Brevalon.Bench;
+
+/// <summary>
+/// <c>phase-census [Level]</c>: how often a play-through of the level (autoplayed to its end screen) changed
+/// the hierarchy and the activation of objects (what every cached search depends on), then the components in
+/// each per-frame phase of the seated level by type, listed and running: where a frame's calls go.
+/// </summary>
+public static class PhaseCensus
+{
+    public static int Run(string[] args)
+    {
+        string level = args.Length > 1 ? args[1] : LevelStates.Heaviest;
+        Counter? counter = null;
+        using (LevelStates.Start(ContentLocator.Require(), level, LevelState.EndScreen, w => counter = w.AddModule(new Counter())))
+            Console.WriteLine($"frames {counter!.Frames}, hierarchy changed in {counter.Hier}, activation in {counter.Act}");
+        using var s = LevelFrames.Seated(level);
+        var w = s.World;
+        for (int i = 0; i < 10; i++) w.Step(1f / 60f);
+        foreach (var name in new[] { "_fixedList", "_updateList", "_lateList" })
+        {
+            // The world's phase lists are its own; read here only to count them.
+            var field = typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)
+                ?? throw new InvalidOperationException($"The world has no phase list '{name}' any more: update this census.");
+            var list = (List<Component>)field.GetValue(w)!;
+            var running = list.Where(c => c.Started && c.IsActiveAndEnabled).ToList();
+            Console.WriteLine($"{name}: {list.Count} listed, {running.Count} running");
+            foreach (var g in list.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()))
+                Console.WriteLine($"   {g.Count(),4} {g.Count(c => c.Started && c.IsActiveAndEnabled),4} {g.Key}");
+        }
+        return 0;
+    }
+
+    private sealed class Counter : WorldModule
+    {
+        public long Frames, Hier, Act;
+        private long _h = -1, _a = -1;
+        protected internal override void OnEndOfFrame()
+        {
+            Frames++;
+            if (World.HierarchyVersion != _h) { Hier++; _h = World.HierarchyVersion; }
+            if (World.ActivationVersion != _a) { Act++; _a = World.ActivationVersion; }
+        }
+    }
+}
