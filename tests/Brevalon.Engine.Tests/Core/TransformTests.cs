@@ -184,14 +184,9 @@ public class TransformTests : EngineTest
             }
             var alone = Make("alone" + i).Position;
             var whole = Make("whole" + i).LocalToWorldMatrix.Translation;
-            Assert.True(SameBits(whole, alone), $"case {i}: {position} turned {rotation} scaled {scale} at depth {depth}: matrix {whole}, alone {alone}");
+            Assert.True(Bits.Same(whole, alone), $"case {i}: {position} turned {rotation} scaled {scale} at depth {depth}: matrix {whole}, alone {alone}");
         }
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private Transform[] Chain(string name)
     {
