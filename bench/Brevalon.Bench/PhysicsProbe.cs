@@ -40,16 +40,30 @@ public static class PhysicsProbe
         Console.WriteLine($"triggers: {colliders.Count(c => c.IsTrigger && c.AttachedRigidbody is null)} without a body, {colliders.Count(c => c.IsTrigger && c.AttachedRigidbody is not null)} on one; colliders on a body {colliders.Count(c => c.AttachedRigidbody is not null)}");
         Console.WriteLine($"pair table (slots, pairs): {jw.DynamicTree.HashSetInfo}");
         var names = Enum.GetNames(typeof(Jitter2.World).GetNestedType("Timings")!);
+        var treeNames = Enum.GetNames(typeof(Jitter2.Collision.DynamicTree.Timings));
         var sums = new double[jw.DebugTimings.Length];
+        var treeSums = new double[jw.DynamicTree.DebugTimings.Length];
+        long activeProxies = 0;
         for (int i = 0; i < frames; i++)
         {
             session.World.Step(1f / 60f);
             var t = jw.DebugTimings;
             for (int k = 0; k < t.Length; k++) sums[k] += t[k];
+            var tt = jw.DynamicTree.DebugTimings;
+            for (int k = 0; k < tt.Length; k++) treeSums[k] += tt[k];
+            activeProxies += jw.DynamicTree.Proxies.ActiveCount;
         }
         LevelStates.Require(session, state);
+        foreach (var rb in session.World.FindAll<Rigidbody>(includeInactive: true))
+        {
+            if (rb.Body is not { } b || b.MotionType != MotionType.Kinematic || rb.ShapesResting) continue;
+            Console.WriteLine($"  moving kinematic {rb.SceneObject.GetPath()}: velocity {b.Velocity}, spin {b.AngularVelocity}");
+        }
         for (int k = 0; k < sums.Length; k++)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-24} {1,8:0.00} us", k < names.Length ? names[k] : k.ToString(CultureInfo.InvariantCulture), sums[k] * 1000.0 / frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "broad phase ({0:0.0} of {1} shapes updated per step on average):", (double)activeProxies / frames, jw.DynamicTree.Proxies.Count));
+        for (int k = 0; k < treeSums.Length; k++)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-24} {1,8:0.00} us", k < treeNames.Length ? treeNames[k] : k.ToString(CultureInfo.InvariantCulture), treeSums[k] * 1000.0 / frames));
         return 0;
     }
 }

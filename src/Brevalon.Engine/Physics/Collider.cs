@@ -36,6 +36,14 @@ public abstract class Collider : Behaviour
     internal Quaternion BodyRotation = Quaternion.Identity;
     internal ColliderPrimitive Primitive;
 
+    // Trigger gathering, owned by PhysicsWorld: a static collider that moves is checked against triggers every
+    // step; a trigger on a body keeps the still static colliders its bounds met.
+    internal bool MovingStatic;
+    internal long LastMoveStep;
+    internal List<Collider>? StaticCandidates;
+    internal Jitter2.LinearMath.JBoundingBox StaticCandidatesBox;
+    internal int StaticCandidatesVersion = -1;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {

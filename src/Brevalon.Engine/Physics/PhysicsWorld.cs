@@ -67,6 +67,11 @@ public sealed class PhysicsWorld : WorldModule
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
+    private readonly List<Collider> _movingStatics = new();
+    private int _staticVersion;
+    private int _shapeVersion;
+    private int _bodyShapesVersion = -1;
+    private int _subStep;
     private long _step;
     private long _syncedFrame = -1;
     private bool _disposed;
@@ -98,6 +103,7 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
+        _jitter.PostSubStep += OnSubStepDone;
         if (PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots))
         {
             _pairTableSmall = true;
@@ -129,6 +135,9 @@ public sealed class PhysicsWorld : WorldModule
         get => _jitter.AllowDeactivation;
         set
         {
+            // Sleeping bodies take their shapes out of the tree's updates themselves: the resting-shape
+            // bookkeeping below stands aside while it is on.
+            if (value) foreach (var rb in _bodies) Disturb(rb);
             _jitter.AllowDeactivation = value;
             if (!value) WakeAll();
         }
@@ -142,6 +151,13 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>The library's world, for diagnostics (the benchmark harness reads its timings and tables).</summary>
     internal JWorld Library => _jitter;
+
+    /// <summary>
+    /// Whether shapes whose bounds cannot change (static colliders, kinematic bodies at rest) are left out of the
+    /// library's per-step bounds update (default true). Off, every shape is updated every step as the library
+    /// does by itself: the results are the same, bit for bit, only slower. Set it before anything registers.
+    /// </summary>
+    internal bool RestingShapesLeaveTree { get; set; } = true;
 
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
@@ -242,6 +258,7 @@ public sealed class PhysicsWorld : WorldModule
         _pairs.Clear();
         _byShape.Clear();
         _overlapMemo.Clear();
+        _movingStatics.Clear();
         _jitter.Dispose();
     }
 
@@ -307,6 +324,8 @@ public sealed class PhysicsWorld : WorldModule
         rb.AppliedDampingStep = -1f;
         rb.TeleportPending = false;
         rb.SyncedVersion = t.Version;
+        rb.RestKnown = false;
+        rb.ShapesResting = false;
         RefreshMass(rb);
         body.SetActivationState(true);
 
@@ -334,6 +353,7 @@ public sealed class PhysicsWorld : WorldModule
         }
         if (!_disposed && rb.Body is not null)
         {
+            Disturb(rb);
             // Keep the motion it had, for readers and for when it is enabled again.
             rb.RememberMotion(rb.Body.Velocity.ToNumerics(), rb.Body.AngularVelocity.ToNumerics());
             _jitter.Remove(rb.Body);
@@ -368,6 +388,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var body = rb.Body;
         if (body is null || _disposed) return;
+        Disturb(rb);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.IsKinematic)
         {
@@ -396,6 +417,58 @@ public sealed class PhysicsWorld : WorldModule
         bool on = rb.ContinuousCollision
             && (!rb.IsKinematic || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero);
         if (body.EnableCcd != on) body.EnableCcd = on;
+    }
+
+    /// <summary>
+    /// After the library has moved the bodies in a step and before it updates the bounds of their shapes in its
+    /// tree: a kinematic body that did not move in this step or the one before (no velocity, no spin, the same
+    /// pose bit for bit, nothing set from outside) would get the very bounds its shapes already have, so its
+    /// shapes leave the tree's per-step update (a parked chair has ten) until it moves again. The tree still
+    /// holds them for queries and pairs; the library's own bookkeeping (its sleeping rule) is left alone while
+    /// sleeping is allowed.
+    /// </summary>
+    private void OnSubStepDone(TimeStep timeStep)
+    {
+        if (++_subStep < timeStep.SubstepCount) return;
+        if (_jitter.AllowDeactivation || !RestingShapesLeaveTree) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is not { } body) continue;
+            ref var data = ref body.Data;
+            bool still = data.Velocity == JVector.Zero && data.AngularVelocity == JVector.Zero
+                && data.MotionType == MotionType.Kinematic && data.IsActive;
+            if (still && rb.RestKnown && Same(data.Position, rb.RestPosition) && Same(data.Orientation, rb.RestOrientation))
+            {
+                if (!rb.ShapesResting) RestShapes(rb, resting: true);
+            }
+            else if (rb.ShapesResting) RestShapes(rb, resting: false);
+            rb.RestKnown = still;
+            rb.RestPosition = data.Position;
+            rb.RestOrientation = data.Orientation;
+        }
+    }
+
+    /// <summary>Something outside the step changes the body (its pose, shapes or motion): its shapes are updated again.</summary>
+    private void Disturb(Rigidbody rb)
+    {
+        rb.RestKnown = false;
+        if (rb.ShapesResting) RestShapes(rb, resting: false);
+    }
+
+    private void RestShapes(Rigidbody rb, bool resting)
+    {
+        rb.ShapesResting = resting;
+        if (!resting) rb.TriggerBoundsResting = false;
+        if (_disposed || rb.Body is not { } body) return;
+        var tree = _jitter.DynamicTree;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (resting) tree.DeactivateProxy(shape);
+            else if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+        }
     }
 
     internal void ApplyConstraints(Rigidbody rb)
@@ -433,6 +506,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var body = rb.Body;
         if (body is null || _disposed) return;
+        Disturb(rb);
         var t = rb.Transform;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -504,6 +578,7 @@ public sealed class PhysicsWorld : WorldModule
             // moves every step).
             own.Data.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
+            NoteStaticMoved(c);
         }
         c.SyncedVersion = version;
     }
@@ -517,6 +592,7 @@ public sealed class PhysicsWorld : WorldModule
             : new TransformedShape(solid, c.BodyOffset.ToJ(), JMatrix.CreateFromQuaternion(c.BodyRotation.ToJ()));
         if (c.Attached is { Body: { } body } rb)
         {
+            Disturb(rb);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Body = body;
             c.OwnBody = null;
@@ -531,11 +607,17 @@ public sealed class PhysicsWorld : WorldModule
             own.Position = t.Position.ToJ();
             own.Orientation = t.Rotation.ToJ();
             own.MotionType = MotionType.Static;
+            // A static body never moves in a step, and every move from here (SyncCollider) sets its pose through
+            // the library, which recomputes the shape's bounds then: the tree's per-step bounds update would only
+            // compute them again, bit for bit.
+            if (RestingShapesLeaveTree) _jitter.DynamicTree.DeactivateProxy(shape);
             c.OwnBody = own;
             c.Body = own;
         }
         c.Shape = shape;
         _byShape[shape.ShapeId] = c;
+        _shapeVersion++;
+        if (c.OwnBody is not null) _staticVersion++;
     }
 
     private void RemoveShape(Collider c)
@@ -543,11 +625,19 @@ public sealed class PhysicsWorld : WorldModule
         var shape = c.Shape;
         if (shape is null) return;
         _byShape.Remove(shape.ShapeId);
+        _shapeVersion++;
+        if (c.OwnBody is not null) _staticVersion++;
+        if (c.MovingStatic)
+        {
+            c.MovingStatic = false;
+            _movingStatics.Remove(c);
+        }
         if (!_disposed)
         {
             if (c.OwnBody is not null) _jitter.Remove(c.OwnBody);
             else if (c.Body is not null && c.Attached is { Body: not null } rb && rb.Body == c.Body)
             {
+                Disturb(rb);
                 c.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 RefreshMass(rb);
             }
@@ -603,6 +693,7 @@ public sealed class PhysicsWorld : WorldModule
         {
             SyncBodiesIn(dt);
             SyncTransforms();
+            _subStep = 0;
             _jitter.Step(dt, multiThread: false);
             if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
@@ -677,6 +768,7 @@ public sealed class PhysicsWorld : WorldModule
                 var rot = t.Rotation;
                 if (rb.TeleportPending)
                 {
+                    Disturb(rb);
                     body.Position = pos.ToJ();
                     body.Orientation = rot.ToJ();
                     body.Velocity = JVector.Zero;
@@ -750,47 +842,91 @@ public sealed class PhysicsWorld : WorldModule
     private void GatherTriggers()
     {
         PruneOverlapMemo();
-        var tree = _jitter.DynamicTree;
+        PruneMovingStatics();
         bool bodiesGathered = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var trigger = _colliders[i];
             if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
             var box = trigger.Shape.WorldBoundingBox;
-            if (trigger.Attached is null)
+            // Every registered shape whose bounds meet the trigger's is a candidate. Colliders on bodies: the few
+            // bodies' boxes are checked first, then the colliders of those whose box meets it.
+            if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
+            for (int b = 0; b < _bodies.Count; b++)
             {
-                // A trigger without a body pairs only with colliders on a body: the few bodies' boxes are
-                // checked first, then the colliders of those whose box meets it (the same candidates the tree
-                // would give: every registered shape whose bounds meet the trigger's).
-                if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
-                for (int b = 0; b < _bodies.Count; b++)
+                var rb = _bodies[b];
+                if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                for (int k = 0; k < rb.TriggerShapes.Count; k++)
                 {
-                    var rb = _bodies[b];
-                    if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
-                    for (int k = 0; k < rb.TriggerShapes.Count; k++)
-                    {
-                        var other = rb.TriggerShapes[k];
-                        if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
-                        TouchTrigger(trigger, other);
-                    }
+                    var other = rb.TriggerShapes[k];
+                    if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                    TouchTrigger(trigger, other);
                 }
-                continue;
             }
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            tree.Query(ref sink, in box);
-            for (int k = 0; k < _candidates.Count; k++)
+            // A trigger without a body pairs only with colliders on a body.
+            if (trigger.Attached is null) continue;
+            // Static colliders: those that keep still are found once and kept while the trigger's bounds stay
+            // the same bit for bit and no static collider comes, goes, or starts or stops moving; the moving ones
+            // are checked every step.
+            if (trigger.StaticCandidatesVersion != _staticVersion || !Same(trigger.StaticCandidatesBox, box))
+                FindStillStatics(trigger, in box);
+            var still = trigger.StaticCandidates!;
+            for (int k = 0; k < still.Count; k++) TouchTrigger(trigger, still[k]);
+            for (int k = 0; k < _movingStatics.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other) || other == trigger) continue;
+                var other = _movingStatics[k];
+                if (JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
                 TouchTrigger(trigger, other);
             }
         }
-        _candidates.Clear();
-        if (bodiesGathered)
-        {
-            for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
-        }
     }
+
+    /// <summary>The static colliders that keep still and whose bounds meet <paramref name="box"/>, the bounds of a trigger on a body.</summary>
+    private void FindStillStatics(Collider trigger, in JBoundingBox box)
+    {
+        var list = trigger.StaticCandidates ??= new List<Collider>();
+        list.Clear();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _jitter.DynamicTree.Query(ref sink, in box);
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
+            if (other.OwnBody is null || other.MovingStatic) continue;
+            list.Add(other);
+        }
+        _candidates.Clear();
+        trigger.StaticCandidatesBox = box;
+        trigger.StaticCandidatesVersion = _staticVersion;
+    }
+
+    /// <summary>A static collider moved: it is checked every step, from the first move until it has kept still for a while.</summary>
+    private void NoteStaticMoved(Collider c)
+    {
+        c.LastMoveStep = _step;
+        if (c.MovingStatic) return;
+        c.MovingStatic = true;
+        _movingStatics.Add(c);
+        _staticVersion++;
+    }
+
+    /// <summary>Static colliders that have not moved for 128 steps count as still again (checked every 256 steps).</summary>
+    private void PruneMovingStatics()
+    {
+        if ((_step & 255) != 0 || _movingStatics.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _movingStatics.Count; i++)
+        {
+            var c = _movingStatics[i];
+            if (c.LastMoveStep >= _step - 128) _movingStatics[kept++] = c;
+            else c.MovingStatic = false;
+        }
+        if (kept == _movingStatics.Count) return;
+        _movingStatics.RemoveRange(kept, _movingStatics.Count - kept);
+        _staticVersion++;
+    }
+
+    private static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
     /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
     private void TouchTrigger(Collider trigger, Collider other)
@@ -866,18 +1002,39 @@ public sealed class PhysicsWorld : WorldModule
         public long Step;
     }
 
-    /// <summary>Every body's colliders (those in the tree) and the box around their bounds, for this step's trigger gathering.</summary>
+    /// <summary>
+    /// Every body's colliders (those in the tree), listed again when shapes came or went, and the box around their
+    /// bounds, for this step's trigger gathering (kept while the body's shapes rest: their bounds do not change).
+    /// </summary>
     private void GatherBodyShapes()
     {
-        for (int b = 0; b < _bodies.Count; b++) _bodies[b].TriggerShapes.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_bodyShapesVersion != _shapeVersion)
         {
-            var c = _colliders[i];
-            if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
-            var bounds = c.Shape.WorldBoundingBox;
-            if (rb.TriggerShapes.Count == 0) rb.TriggerBounds = bounds;
-            else JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
-            rb.TriggerShapes.Add(c);
+            _bodyShapesVersion = _shapeVersion;
+            for (int b = 0; b < _bodies.Count; b++)
+            {
+                _bodies[b].TriggerShapes.Clear();
+                _bodies[b].TriggerBoundsResting = false;
+            }
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
+                rb.TriggerShapes.Add(c);
+            }
+        }
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            var shapes = rb.TriggerShapes;
+            if (shapes.Count == 0 || (rb.TriggerBoundsResting && rb.ShapesResting)) continue;
+            rb.TriggerBounds = shapes[0].Shape!.WorldBoundingBox;
+            for (int k = 1; k < shapes.Count; k++)
+            {
+                var bounds = shapes[k].Shape!.WorldBoundingBox;
+                JBoundingBox.CreateMerged(in rb.TriggerBounds, in bounds, out rb.TriggerBounds);
+            }
+            rb.TriggerBoundsResting = rb.ShapesResting;
         }
     }
 

@@ -44,9 +44,18 @@ public sealed class Rigidbody : Component
     internal Quaternion PreviousRotation = Quaternion.Identity;
     internal float AppliedDampingStep = -1f;
 
-    // Trigger gathering, rebuilt every step by PhysicsWorld: this body's colliders and the box around their bounds.
+    // Resting kinematic bodies, kept by PhysicsWorld: the pose at the end of the last step, whether the body was
+    // still then (no velocity, no spin, nothing moved it from outside), and whether its shapes are left out of
+    // the tree's per-step bounds update because their bounds cannot change.
+    internal Jitter2.LinearMath.JVector RestPosition;
+    internal Jitter2.LinearMath.JQuaternion RestOrientation;
+    internal bool RestKnown;
+    internal bool ShapesResting;
+
+    // Trigger gathering, kept by PhysicsWorld: this body's colliders and the box around their bounds.
     internal readonly List<Collider> TriggerShapes = new();
     internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
+    internal bool TriggerBoundsResting;
 
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
     public float Mass

@@ -38,3 +38,79 @@ public sealed class TriggerRestTests : PhysicsTest
         Assert.Equal(["Ball:TriggerEnter:Zone", "Ball:TriggerExit:Zone", "Ball:TriggerEnter:Zone"], Transitions());
     }
 }
+
+/// <summary>A trigger on a parked body keeps what it found among the still static colliders; every change to them still shows the next step.</summary>
+public sealed class ParkedTriggerTests : PhysicsTest
+{
+    public static TheoryData<string> Changes => new() { "static moved in and out", "static settles inside", "static made and destroyed", "static switched off", "body moved away" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_parked_trigger_sees_each_change_of_the_static_colliders_the_step_after(string change)
+    {
+        // A kinematic seat with a trigger above it, parked over a floor (the floor is inside the trigger).
+        var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var seat = Ball("Seat", new Vector3(0, 0.5f, 0), radius: 0.3f, kinematic: true, gravity: false);
+        var zoneObject = new SceneObject(World, "Zone");
+        zoneObject.Transform.SetParent(seat.Transform, worldPositionStays: false);
+        var zone = zoneObject.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2, 2, 2);
+        zone.IsTrigger = true;
+        zoneObject.AddComponent<ContactJournal>();
+        var post = StaticBox("Post", new Vector3(5, 0.5f, 0), new Vector3(0.5f, 1, 0.5f));
+        Host.Step(300);
+        Assert.Equal(["Zone:TriggerEnter:Floor"], ZoneTransitions());
+
+        string[] expected;
+        switch (change)
+        {
+            case "static moved in and out":
+                // Moved in from code after the long rest, kept there a while, moved out again.
+                post.Transform.Position = new Vector3(0.5f, 0.5f, 0);
+                Host.Step(2);
+                Assert.Equal(["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Post"], ZoneTransitions());
+                Host.Step(600);
+                post.Transform.Position = new Vector3(5, 0.5f, 0);
+                Host.Step(2);
+                expected = ["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Post", "Zone:TriggerExit:Post"];
+                break;
+            case "static settles inside":
+                // A post that moves in steps, then stays inside long enough to count as still again.
+                for (int i = 0; i < 20; i++)
+                {
+                    post.Transform.Position = new Vector3(5 - i * 0.25f, 0.5f, 0);
+                    Host.Step(1);
+                }
+                Host.Step(700);
+                Assert.Equal(["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Post"], ZoneTransitions());
+                Assert.Contains("Zone:TriggerStay:Post", Journal().TakeLast(3));
+                post.Transform.Position = new Vector3(5, 0.5f, 0);
+                Host.Step(2);
+                expected = ["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Post", "Zone:TriggerExit:Post"];
+                break;
+            case "static made and destroyed":
+                var crate = StaticBox("Crate", new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+                Host.Step(2);
+                Assert.Equal(["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Crate"], ZoneTransitions());
+                World.Destroy(crate.SceneObject);
+                Host.Step(2);
+                expected = ["Zone:TriggerEnter:Floor", "Zone:TriggerEnter:Crate", "Zone:TriggerExit:Crate"];
+                break;
+            case "static switched off":
+                floor.Enabled = false;
+                Host.Step(2);
+                floor.Enabled = true;
+                Host.Step(2);
+                expected = ["Zone:TriggerEnter:Floor", "Zone:TriggerExit:Floor", "Zone:TriggerEnter:Floor"];
+                break;
+            default:
+                seat.Transform.Position = new Vector3(0, 3, 0);
+                Host.Step(2);
+                expected = ["Zone:TriggerEnter:Floor", "Zone:TriggerExit:Floor"];
+                break;
+        }
+        Assert.Equal(expected, ZoneTransitions());
+    }
+
+    private static string[] ZoneTransitions() => Transitions().Where(e => e.StartsWith("Zone:", StringComparison.Ordinal)).ToArray();
+}

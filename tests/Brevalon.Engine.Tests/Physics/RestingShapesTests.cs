@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Brevalon.Engine.Tests.Physics;
+
+/// <summary>
+/// Static colliders and kinematic bodies at rest leave the library's per-step bounds update; everything that can
+/// follow a rest (moving again, turning dynamic on top of another body, a static moved from code) plays bit for bit
+/// as with every shape updated every step.
+/// </summary>
+public sealed class RestingShapesTests
+{
+    [Fact]
+    public void A_scene_of_rests_and_restarts_plays_the_same_with_resting_shapes_left_out_as_with_all_updated()
+    {
+        var (fast, activeFast) = Play(restingLeave: true);
+        var (plain, activePlain) = Play(restingLeave: false);
+        Assert.Equal(plain.Count, fast.Count);
+        for (int i = 0; i < plain.Count; i++) Assert.True(plain[i] == fast[i], $"line {i}: {plain[i]} / {fast[i]}");
+
+        // The rest was taken: while the paddle and the chair are parked, only the pushed ball's shape is updated.
+        Assert.Equal(1, activeFast);
+        Assert.True(activePlain > 3, $"{activePlain} shapes updated with every shape kept");
+    }
+
+    private static (List<string> Lines, int ActiveWhileParked) Play(bool restingLeave)
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var physics = world.GetOrAddModule<PhysicsWorld>();
+        physics.RestingShapesLeaveTree = restingLeave;
+        ContactJournal.Entries.Clear();
+
+        var floor = Box(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var wall = Box(world, "Wall", new Vector3(8, 1, 0), new Vector3(0.5f, 2, 4));
+
+        // A kinematic paddle parked beside a resting ball.
+        var paddle = Box(world, "Paddle", new Vector3(-2, 0.5f, 0), new Vector3(0.4f, 1, 2));
+        var paddleBody = paddle.SceneObject.AddComponent<Rigidbody>();
+        paddleBody.IsKinematic = true;
+        var ball = Sphere(world, "Ball", new Vector3(0, 0.5f, 0));
+
+        // A kinematic chair with a trigger and a seated kinematic character on it.
+        var chair = Box(world, "Chair", new Vector3(-6, 0.5f, 3), new Vector3(1.5f, 1, 1.5f));
+        var chairBody = chair.SceneObject.AddComponent<Rigidbody>();
+        chairBody.IsKinematic = true;
+        var seatZone = new SceneObject(world, "SeatZone");
+        seatZone.Transform.SetParent(chair.Transform, worldPositionStays: false);
+        seatZone.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var zone = seatZone.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(1.4f, 1, 1.4f);
+        zone.IsTrigger = true;
+        var sitter = Sphere(world, "Sitter", new Vector3(-6, 1.4f, 3), radius: 0.4f);
+        sitter.IsKinematic = true;
+
+        var lines = new List<string>();
+        int activeWhileParked = -1;
+        for (int f = 0; f < 420; f++)
+        {
+            // Parked for a second and a half; then the paddle sweeps the ball towards the wall and parks again.
+            if (f >= 90 && f < 120) paddleBody.MovePosition(paddle.Transform.Position + new Vector3(0.12f, 0, 0));
+            // The character is thrown from its seat while touching the chair.
+            if (f == 150)
+            {
+                sitter.IsKinematic = false;
+                sitter.Velocity = new Vector3(1.5f, 2f, 0);
+            }
+            // The chair turns a quarter and rests again; the wall is moved from code.
+            if (f >= 200 && f < 230) chairBody.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (f - 199) * MathF.PI / 60f));
+            if (f == 260) wall.Transform.Position = new Vector3(3, 1, 0);
+            if (f == 300) ball.Velocity = new Vector3(6, 0, 0);
+            host.Step(1);
+            if (f == 80) activeWhileParked = physics.Library.DynamicTree.Proxies.ActiveCount;
+            foreach (var rb in new[] { ball, sitter, paddleBody, chairBody })
+                lines.Add($"{f} {rb.SceneObject.Name} {Bits(rb.Transform.Position)} {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)} {rb.Transform.Rotation}");
+            // The bounds the library holds for every shape, which its pair search and the trigger gathering read.
+            foreach (var c in new Collider[] { floor, wall, paddle, chair, zone, ball.GetComponent<SphereCollider>()!, sitter.GetComponent<SphereCollider>()! })
+            {
+                var box = c.Shape!.WorldBoundingBox;
+                lines.Add($"{f} {c.SceneObject.Name} bounds {Bits(box.Min.ToNumerics())} {Bits(box.Max.ToNumerics())}");
+            }
+        }
+        lines.AddRange(ContactJournal.Entries);
+        Assert.Contains("Sitter:TriggerExit:SeatZone", ContactJournal.Entries);
+        Assert.Contains("Ball:CollisionEnter:Wall", ContactJournal.Entries);
+        return (lines, activeWhileParked);
+    }
+
+    private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
+
+    private static BoxCollider Box(World world, string name, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(world, name);
+        o.Transform.Position = position;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    private static Rigidbody Sphere(World world, string name, Vector3 position, float radius = 0.5f)
+    {
+        var o = new SceneObject(world, name);
+        o.Transform.Position = position;
+        o.AddComponent<SphereCollider>().Radius = radius;
+        o.AddComponent<ContactJournal>();
+        return o.AddComponent<Rigidbody>();
+    }
+}
