@@ -297,7 +297,14 @@ public sealed class Transform : Component
         _rotationDirty = true;
         _positionDirty = true;
         Version++;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // The common case, a child not read since it last changed, without the call.
+            if (child._worldDirty && child._rotationDirty && child._positionDirty) child.Version++;
+            else child.MarkDirty();
+        }
     }
 
     private void EnsureRotation()
