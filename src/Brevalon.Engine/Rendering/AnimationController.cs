@@ -96,7 +96,7 @@ public sealed class AnimationController : Behaviour
         }
         _clear ??= new TriggerClear(this);
         _clear.Begin();
-        _clearing = StartRoutine(_clear);
+        _clearing = World.Routines.StartAgain(_clearing, this, _clear);
     }
 
     private TriggerClear? _clear;

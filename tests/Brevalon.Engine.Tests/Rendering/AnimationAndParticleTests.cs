@@ -66,6 +66,13 @@ public class AnimationAndParticleTests : EngineTest
             Assert.False(anim.IsTriggerSet(id));
         }
         Assert.Equal([true, true, false, true, false, false, true], seen);
+
+        // Once warm, a frame that sets a trigger makes nothing to clear it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.SetTrigger("Land");
+        Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(anim.IsTriggerSet(id));
     }
 
     private ParticleEffect Effect(Action<ParticleEffect> setup)
