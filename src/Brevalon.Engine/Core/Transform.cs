@@ -90,6 +90,17 @@ public sealed class Transform : Component
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// Whether setting <see cref="Rotation"/> to <paramref name="worldRotation"/> would store the local rotation
+    /// this transform holds now, bit for bit: a write that would change nothing but mark it (and everything
+    /// below it) moved.
+    /// </summary>
+    public bool HoldsRotation(Quaternion worldRotation)
+    {
+        var local = Quaternion.Normalize(_parent is null ? worldRotation : Quaternion.Inverse(_parent.Rotation) * worldRotation);
+        return Bits.Same(local, _localRotation);
+    }
+
     public Vector3 EulerAngles
     {
         get => MathEx.ToEuler(Rotation);
