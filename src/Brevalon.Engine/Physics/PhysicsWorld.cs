@@ -72,6 +72,8 @@ public sealed class PhysicsWorld : WorldModule
     private int _staticVersion;
     private int _shapeVersion;
     private int _restVersion;
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _movingBodies = new();
     private int _bodyShapesVersion = -1;
     private int _subStep;
     private long _step;
@@ -261,6 +263,8 @@ public sealed class PhysicsWorld : WorldModule
         _byShape.Clear();
         _overlapMemo.Clear();
         _movingStatics.Clear();
+        _triggers.Clear();
+        _movingBodies.Clear();
         _jitter.Dispose();
     }
 
@@ -875,25 +879,24 @@ public sealed class PhysicsWorld : WorldModule
     {
         PruneOverlapMemo();
         PruneMovingStatics();
-        bool bodiesGathered = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        GatherBodyShapes();
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
-            var box = trigger.Shape.WorldBoundingBox;
+            var trigger = _triggers[i];
+            if (!trigger.IsAlive) continue;
+            var box = trigger.Shape!.WorldBoundingBox;
             // Every registered shape whose bounds meet the trigger's is a candidate. Colliders on bodies: the few
             // bodies' boxes are checked first, then the colliders of those whose box meets it. Those of resting
             // bodies are found once and kept while the trigger's bounds stay the same bit for bit and no body
             // starts or stops resting.
-            if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
             if (trigger.RestingCandidatesVersion != _restVersion || !Same(trigger.RestingCandidatesBox, box))
                 FindRestingShapes(trigger, in box);
             var resting = trigger.RestingCandidates!;
             for (int k = 0; k < resting.Count; k++) TouchTrigger(trigger, resting[k]);
-            for (int b = 0; b < _bodies.Count; b++)
+            for (int b = 0; b < _movingBodies.Count; b++)
             {
-                var rb = _bodies[b];
-                if (rb.ShapesResting || rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                var rb = _movingBodies[b];
+                if (JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
                 for (int k = 0; k < rb.TriggerShapes.Count; k++)
                 {
                     var other = rb.TriggerShapes[k];
@@ -931,7 +934,7 @@ public sealed class PhysicsWorld : WorldModule
             for (int k = 0; k < rb.TriggerShapes.Count; k++)
             {
                 var other = rb.TriggerShapes[k];
-                if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                if (other == trigger || !MayPair(trigger, other) || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
                 list.Add(other);
             }
         }
@@ -950,7 +953,7 @@ public sealed class PhysicsWorld : WorldModule
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
-            if (other.OwnBody is null || other.MovingStatic) continue;
+            if (other.OwnBody is null || other.MovingStatic || !MayPair(trigger, other)) continue;
             list.Add(other);
         }
         _candidates.Clear();
@@ -986,14 +989,23 @@ public sealed class PhysicsWorld : WorldModule
 
     private static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
+    /// <summary>
+    /// Whether <paramref name="trigger"/> and <paramref name="other"/> can be a pair at all, by what changes only
+    /// with their solids (trigger flags, attachment) and never with their poses or objects.
+    /// </summary>
+    private static bool MayPair(Collider trigger, Collider other)
+    {
+        // Two triggers are one pair: the earlier one finds it.
+        if (other.IsTrigger && other.Order < trigger.Order) return false;
+        if (trigger.Attached is null && other.Attached is null) return false;
+        return trigger.Attached is null || trigger.Attached != other.Attached;
+    }
+
     /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
     private void TouchTrigger(Collider trigger, Collider other)
     {
         if (!other.IsAlive) return;
-        // Two triggers are one pair: the earlier one finds it.
-        if (other.IsTrigger && other.Order < trigger.Order) return;
-        if (trigger.Attached is null && other.Attached is null) return;
-        if (trigger.Attached is not null && trigger.Attached == other.Attached) return;
+        if (!MayPair(trigger, other)) return;
         if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
         if (!TriggerOverlap(trigger, other)) return;
         Touch(trigger, other, isTrigger: true);
@@ -1086,18 +1098,23 @@ public sealed class PhysicsWorld : WorldModule
                 _bodies[b].TriggerShapes.Clear();
                 _bodies[b].TriggerBoundsResting = false;
             }
+            _triggers.Clear();
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
+                if (c.IsTrigger && c.Shape is not null) _triggers.Add(c);
                 if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
                 rb.TriggerShapes.Add(c);
             }
         }
+        _movingBodies.Clear();
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
             var shapes = rb.TriggerShapes;
-            if (shapes.Count == 0 || (rb.TriggerBoundsResting && rb.ShapesResting)) continue;
+            if (shapes.Count == 0) continue;
+            if (!rb.ShapesResting) _movingBodies.Add(rb);
+            if (rb.TriggerBoundsResting && rb.ShapesResting) continue;
             rb.TriggerBounds = shapes[0].Shape!.WorldBoundingBox;
             for (int k = 1; k < shapes.Count; k++)
             {
