@@ -7,7 +7,7 @@ using Brevalon.Engine;
 namespace Brevalon.Bench;
 
 /// <summary>
-/// <c>event-frames [Level] [Type ...]</c>: plays a level with the autoplayer from its first seat to its end screen
+/// <c>event-frames [Level] [Type ...] [--log-file] [--marks FILE]</c>: plays a level with the autoplayer from its first seat to its end screen
 /// and prints, per kind of event, what the frames it happened in allocated (count, min, median, max, total bytes),
 /// then the same for the frames that allocated without an event. An event frame is one in which a game sound starts:
 /// launch-whoosh for a throw, landing-thump for a landing, snack-chime for a pickup, countdown-tick for a countdown
@@ -15,6 +15,8 @@ namespace Brevalon.Bench;
 /// The named behaviour types are disabled, to find which one allocates. The level is played to its end, loaded again
 /// in the same session (as a long run plays its levels) and the second play is reported, so that first-use costs
 /// (compiling, caches, pools, lists that grow once) do not count; its first frames after the load are reported apart.
+/// With <c>--log-file</c> the log goes to a file too, as in a run with a data folder; <c>--marks FILE</c> writes each
+/// measured frame that allocated (its start and end on the runtime's event clock, and its kind) to FILE.
 /// </summary>
 /// <remarks>
 /// To find the code behind the bytes, record allocation events with stacks for this command (the runtime's
@@ -36,17 +38,37 @@ public static class EventFrames
         [GameSounds.Miss] = "miss",
     };
 
+    private static StreamWriter? s_marks;
+
     public static int Run(string[] args)
     {
+        // --log-file: also log to a file, as a run with a data folder does.
+        bool logFile = args.Contains("--log-file");
+        // --marks FILE: each measured frame's kind and its start and end on the runtime's event clock, to match
+        // a recording of allocation events with the frames they happened in.
+        int at = Array.IndexOf(args, "--marks");
+        s_marks = at >= 0 && at + 1 < args.Length ? new StreamWriter(args[at + 1]) : null;
+        if (at >= 0) args = args.Where((_, i) => i != at && i != at + 1).ToArray();
+        args = args.Where(a => a != "--log-file").ToArray();
         string level = args.Length > 1 ? args[1] : LevelStates.Heaviest;
         var off = args.Skip(2).ToHashSet();
         // The level is played once to warm every path, then loaded again in the same session, as a long run
         // plays its levels, and that second play is measured: what it shows is the steady cost of an event.
         using var session = LevelStates.Start(ContentLocator.Require(), level, LevelState.InFlight);
+        string? logs = logFile ? Directory.CreateTempSubdirectory("brevalon-event-frames-").FullName : null;
+        FileLogSink? sink = logs is null ? null : new FileLogSink(logs);
+        if (sink is not null) Log.AddSink(sink);
         Play(session, off, measure: false);
         session.Scenes.LoadScene(level);
         (session.World.GetModule<LevelAutoStart>() ?? throw new InvalidOperationException("No level auto-start.")).StartSoon();
         Play(session, off, measure: true);
+        s_marks?.Dispose();
+        if (sink is not null)
+        {
+            Log.RemoveSink(sink);
+            Console.WriteLine($"logged to a file as well ({new FileInfo(sink.Path).Length} B written)");
+            Directory.Delete(logs!, recursive: true);
+        }
         return 0;
     }
 
@@ -94,9 +116,13 @@ public static class EventFrames
         for (int i = 0; i < 60 * 60 && Check(session) is not null; i++)
         {
             started.Clear();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Step(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (measure && s_marks is not null && bytes != 0)
+                s_marks.WriteLine($"{t0} {t1} {(frames < StartFrames ? "start" : started.Count > 0 ? string.Join('+', started.Distinct().Select(n => Kinds.GetValueOrDefault(n, n))) : "none")}");
             frames++;
             colliders.Clear();
             world.FindAll(colliders, includeInactive: true);

@@ -28,6 +28,10 @@ public static class LevelWarmup
         var jitStart = System.Runtime.JitInfo.GetCompilationTime();
         long jittedStart = System.Runtime.JitInfo.GetCompiledMethodCount();
         int gcStart = GC.CollectionCount(0);
+        // Every frame over a 60 Hz frame, after start-up: where it was, and how much of it was collection or compiling on this thread.
+        var slow = new List<(int Level, long Frame, double Ms, double GcMs, double JitMs)>();
+        var pauseAtFrame = GC.GetTotalPauseDuration();
+        var jitAtFrame = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         int code = GameRun.Run(new GameRunOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data }, TextWriter.Null, Console.Error, world =>
         {
             world.AddModule(new FrameClock(() =>
@@ -42,10 +46,17 @@ public static class LevelWarmup
                     bootJitMs = jitStart.TotalMilliseconds;
                     jittedStart = System.Runtime.JitInfo.GetCompiledMethodCount();
                     gcStart = GC.CollectionCount(0);
+                    pauseAtFrame = GC.GetTotalPauseDuration();
+                    jitAtFrame = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                     return;
                 }
                 double ms = (now - frameStart) * 1e3 / Stopwatch.Frequency;
                 worst = Math.Max(worst, ms);
+                var pause = GC.GetTotalPauseDuration();
+                var jitHere = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                if (ms > 16.7) slow.Add((rows.Count + 1, frames, ms, (pause - pauseAtFrame).TotalMilliseconds, (jitHere - jitAtFrame).TotalMilliseconds));
+                pauseAtFrame = pause;
+                jitAtFrame = jitHere;
                 if (rows.Count == 0) firstLevelFrames.Add((frames, ms));
                 frameStart = now;
                 frames++;
@@ -73,6 +84,9 @@ public static class LevelWarmup
         var later = rows.Skip(1).ToList();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "worst frame after the first level: {0:0.0} ms; levels with a frame over 16.7 ms: {1} of {2}",
             later.Count > 0 ? later.Max(r => r.WorstMs) : 0, rows.Count(r => r.WorstMs > 16.7), rows.Count));
+        Console.WriteLine("frames over 16.7 ms (level, frame in it: ms, of which collection pauses and compiling on the main thread): " + (slow.Count == 0 ? "none" : string.Join("; ",
+            slow.Select(f => string.Format(CultureInfo.InvariantCulture, "{0}/{1}: {2:0.0} (gc {3:0.0}, jit {4:0.0})", f.Level, f.Frame, f.Ms, f.GcMs, f.JitMs)))));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "collection pauses in all: {0:0} ms in {1} collections (gen1 {2}, gen2 {3})", GC.GetTotalPauseDuration().TotalMilliseconds, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first level's mean frame / last level's: {0:0.00}{1}", Mean(0) / Mean(rows.Count - 1), Environment.NewLine));
         return code;
 

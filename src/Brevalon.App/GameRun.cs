@@ -26,6 +26,8 @@ public static class GameRun
     public static int Run(GameRunOptions options, TextWriter stdout, TextWriter stderr, Action<World>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The sounds take longer to make than anything else at start-up: workers make them while the rest starts.
+        Brevalon.Audio.GameSounds.MakeInBackground();
         var contentRoot = ContentCommands.ResolveContent(options.Content, stderr);
         if (contentRoot is null) return ExitCodes.Content;
 
@@ -66,6 +68,7 @@ public static class GameRun
         // The boot scene's services write the level and user records in their first frame; the serializer's first
         // use of each record type costs tens of milliseconds, which a worker pays while the session starts.
         _ = Task.Run(() => Brevalon.Framework.Foundation.KorPrefs.PrepareTypes(typeof(KhcLevelInfoEntity), typeof(KhcUserInfoEntity)));
+        WarmUp(contentRoot);
         GameSession session;
         try
         {
@@ -120,6 +123,79 @@ public static class GameRun
             recordFile?.Dispose();
         }
         return ReportUnsaved(session, code, stderr);
+    }
+
+    /// <summary>
+    /// Plays the start of the game once in a throwaway world before the run's own session starts: the boot scene, the
+    /// level it loads, and that level's first frames, with progress in memory, no files and no log. The first time
+    /// the process builds a level it pays for everything a level touches (compiling the code ReadyToRun left out,
+    /// loading types, the physics, the UI, the sounds' players: 40-60 ms); paid here, the run's first level loads as
+    /// fast as any other. It changes nothing the run plays: every run starts from its own world and its own seed.
+    /// </summary>
+    private static void WarmUp(string contentRoot)
+    {
+        try
+        {
+            using var warm = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            warm.Scenes.LoadScene(0);
+            warm.Host.RunUntil(() => warm.Scenes.ActiveScene.BuildIndex > 0, 10);
+            warm.Host.RunUntil(() => false, 2);
+            // The level's first frames make no contact yet: a ball and a capsule dropped fast onto a box, out of the
+            // level's way, run the physics' contact and swept-collision code once too.
+            var floor = new SceneObject(warm.World, "WarmUpFloor");
+            floor.Transform.Position = new System.Numerics.Vector3(0, -100, 0);
+            floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(8, 1, 8);
+            foreach (var (x, capsule) in new[] { (-2f, false), (2f, true) })
+            {
+                var drop = new SceneObject(warm.World, "WarmUpDrop");
+                drop.Transform.Position = new System.Numerics.Vector3(x, -98, 0);
+                var body = drop.AddComponent<Rigidbody>();
+                if (capsule) drop.AddComponent<CapsuleCollider>();
+                else drop.AddComponent<SphereCollider>();
+                body.ContinuousCollision = true;
+                body.Velocity = new System.Numerics.Vector3(0, -30, 0);
+            }
+            warm.Host.RunUntil(() => false, 30);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Whatever fails here fails again in the run's own session, which reports it.
+        }
+    }
+
+    /// <summary>
+    /// What the run does between levels. Once a level has loaded (the level before it torn down), the next level's file
+    /// is read and checked on a worker, so that its first load only binds and builds; when that is done, at the end of
+    /// the frame, the young generations are collected: the level before is garbage by then and the new one small, so
+    /// the collection takes a few milliseconds, and the level plays with the allocation budget it left. Without it a
+    /// collection lands where the budget runs out, often in the next level's load or in a frame of play, and holds
+    /// both levels and the describing's garbage at once (15-50 ms pauses measured).
+    /// </summary>
+    private sealed class LevelBoundaries : WorldModule
+    {
+        private readonly SceneManager _scenes;
+        private Task? _ahead;
+        private bool _due;
+
+        public LevelBoundaries(SceneManager scenes)
+        {
+            _scenes = scenes;
+            scenes.SceneLoaded += (scene, mode) =>
+            {
+                if (mode != LoadSceneMode.Single) return;
+                _due = true;
+                int next = scene.BuildIndex + 1;
+                _ahead = scene.BuildIndex > 0 && next < scenes.BuildList.Count ? scenes.DescribeInBackground([next]) : null;
+            };
+        }
+
+        protected override void OnEndOfFrame()
+        {
+            if (!_due || _ahead is { IsCompleted: false }) return;
+            _due = false;
+            _ahead = null;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
     }
 
     /// <summary>
@@ -179,9 +255,7 @@ public static class GameRun
                     var catalogue = KhcLevelCatalogue.Check(buildList, display);
                     if (options.Levels is not null && catalogue.Count == 0)
                         throw new ContentException(display, null, "scenes", $"--levels waits for level outcomes, but the build list has no level scenes (names ending in {KhcLevelCatalogue.DefaultLevelPrefix} and a number)");
-                    // The levels' files are read and checked on a worker while the boot scene runs, so that a level's
-                    // first load only binds and builds.
-                    session.Scenes.DescribeInBackground(Enumerable.Range(1, buildList.Count - 1));
+                    world.AddModule(new LevelBoundaries(session.Scenes));
                     first = session.Scenes.LoadScene(0);
                 }
                 catch (ContentException e)
@@ -223,6 +297,9 @@ public static class GameRun
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
+                // What start-up and the warm-up left behind is collected now, before the first frame, rather than in a
+                // collection that would land in the first level's load (a few milliseconds here).
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 var capture = options.Screenshot is null ? null : host as IFrameCapture;
                 if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);

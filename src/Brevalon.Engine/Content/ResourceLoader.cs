@@ -22,8 +22,10 @@ public sealed class ResourceLoader
     public const int MaxPrefabNesting = 32;
 
     private readonly World _world;
-    private readonly Dictionary<string, ObjectDesc> _prefabDescs = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ObjectDesc> _prefabDescs = new(StringComparer.Ordinal);
+
+    // The prefab files this thread is reading, outermost first (a prefab that places itself is refused).
+    [ThreadStatic] private static HashSet<string>? t_prefabsInProgress;
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly List<DataAsset> _loadedAssets = new();
@@ -162,29 +164,26 @@ public sealed class ResourceLoader
 
     private ObjectDesc PrefabDescFromFile(string full)
     {
-        // A background scene load describes its file on a worker while the main thread may bind or build.
-        lock (_prefabDescs) return PrefabDescFromFileLocked(full);
-    }
-
-    private ObjectDesc PrefabDescFromFileLocked(string full)
-    {
+        // Workers (a background load, the describing ahead of loads) and the main thread may read prefabs at the
+        // same time, each file without waiting for the others; the same file read twice at once gives the same
+        // description, and the first one kept is the one every reader gets.
         if (_prefabDescs.TryGetValue(full, out var cached)) return cached;
         var display = Display(full);
-        if (!_prefabsInProgress.Add(full)) throw new ContentException(display, null, "prefab", "the prefab contains itself");
-        if (_prefabsInProgress.Count > MaxPrefabNesting)
+        var inProgress = t_prefabsInProgress ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!inProgress.Add(full)) throw new ContentException(display, null, "prefab", "the prefab contains itself");
+        if (inProgress.Count > MaxPrefabNesting)
         {
-            _prefabsInProgress.Remove(full);
+            inProgress.Remove(full);
             throw new ContentException(display, null, "prefab", $"prefabs are placed inside prefabs more than {MaxPrefabNesting} files deep");
         }
         try
         {
             var desc = new SceneFileReader(this).ReadPrefab(SceneFileReader.ReadJson(ContentRoot, full, display), display);
-            _prefabDescs[full] = desc;
-            return desc;
+            return _prefabDescs.GetOrAdd(full, desc);
         }
         finally
         {
-            _prefabsInProgress.Remove(full);
+            inProgress.Remove(full);
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Path = System.IO.Path.Combine(folder, LatestName);
         var previous = System.IO.Path.Combine(folder, PreviousName);
         if (File.Exists(Path)) File.Move(Path, previous, overwrite: true);
-        _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
     }
 
     private FileLogSink(StreamWriter writer, string path)
@@ -32,7 +32,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>A sink writing to <paramref name="stream"/> (tests give it a device that is always full).</summary>
-    internal static FileLogSink OnStream(Stream stream, string path) => new(new StreamWriter(stream) { AutoFlush = true }, path);
+    internal static FileLogSink OnStream(Stream stream, string path) => new(new StreamWriter(stream), path);
 
     public string Path { get; }
 
@@ -44,7 +44,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (_broken) return;
         try
         {
-            _writer.WriteLine(entry.Format());
+            // Written in pieces and flushed once the line is whole: one write to the file a line, and no string made for it.
+            entry.WriteTo(_writer);
+            _writer.WriteLine();
+            _writer.Flush();
         }
         catch (IOException)
         {

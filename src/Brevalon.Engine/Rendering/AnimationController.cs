@@ -85,17 +85,63 @@ public sealed class AnimationController : Behaviour
     protected override void LateUpdate()
     {
         if (_pendingTriggers.Count == 0) return;
-        StartRoutine(ClearTriggersAtEndOfFrame());
+        // The triggers are cleared at the end of the frame by a step the controller keeps and starts again
+        // each time (a new iterator for every frame with a trigger is what an iterator method costs). Should the
+        // last one still be waiting, this frame's gets a step of its own.
+        if (_clear is not null && _clearing is { IsRunning: true })
+        {
+            StartRoutine(new TriggerClear(this));
+            return;
+        }
+        _clear ??= new TriggerClear(this);
+        _clear.Begin();
+        _clearing = World.Routines.StartAgain(_clearing, this, _clear);
     }
 
-    private System.Collections.IEnumerator ClearTriggersAtEndOfFrame()
+    private TriggerClear? _clear;
+    private Routine? _clearing;
+
+    private void ClearPendingTriggers()
     {
-        yield return WaitForEndOfFrame.Instance;
         foreach (var id in _pendingTriggers)
         {
             if (_slots.TryGetValue(id, out var s)) s.Value = 0f;
         }
         _pendingTriggers.Clear();
+    }
+
+    /// <summary>Waits for the end of the frame, then clears the triggers set in it.</summary>
+    private sealed class TriggerClear(AnimationController owner) : System.Collections.IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    owner.ClearPendingTriggers();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 
     private void Set(string name, AnimatorParameterType type, float value)

@@ -167,10 +167,33 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
+    // Pools of destroyed effects, by length, for the effects made after them: a level's effects come and go
+    // with the level, and the next level's take their pools instead of making new ones (a win switches on a
+    // few effects for the first time). Only live particles are ever read, and a taken pool holds none. Per
+    // thread, as each world runs on one.
+    [ThreadStatic] private static Dictionary<int, Stack<Particle[]>>? t_spare;
+    private const int SparePerLength = 16;
+
+    protected override void OnDestroy()
+    {
+        if (_pool.Length > 0)
+        {
+            var spare = t_spare ??= new Dictionary<int, Stack<Particle[]>>();
+            if (!spare.TryGetValue(_pool.Length, out var stack)) spare[_pool.Length] = stack = new Stack<Particle[]>();
+            if (stack.Count < SparePerLength) stack.Push(_pool);
+        }
+        _pool = Array.Empty<Particle>();
+        _count = 0;
+    }
+
     private void EnsurePool()
     {
         int n = Math.Max(1, maxParticles);
-        if (_pool.Length != n) Array.Resize(ref _pool, n);
+        if (_pool.Length != n)
+        {
+            if (_pool.Length == 0 && t_spare is { } spare && spare.TryGetValue(n, out var stack) && stack.Count > 0) _pool = stack.Pop();
+            else Array.Resize(ref _pool, n);
+        }
         if (_count > n) _count = n;
         _random ??= new Random(randomSeed != 0 ? randomSeed : StableHash.Of(SceneObject.Name));
     }

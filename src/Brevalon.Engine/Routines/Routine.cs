@@ -27,6 +27,9 @@ public sealed class Routine
     internal long YieldFrame;
     internal bool Advancing;
 
+    // In the scheduler's list (it leaves the list after the pass in which it ended).
+    internal bool Listed;
+
     internal Routine(Behaviour owner) => Owner = owner;
 
     /// <summary>The behaviour that runs it.</summary>

@@ -10,10 +10,27 @@ internal sealed class RoutineScheduler(World world)
 
     public int Count => _routines.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator routine)
+    public Routine Start(Behaviour owner, IEnumerator routine) => Start(new Routine(owner), owner, routine);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> for <paramref name="owner"/> in <paramref name="last"/> when that one has
+    /// ended and left the scheduler's list (a behaviour that runs the same short step again and again need not
+    /// make a routine each time); otherwise in a new one, as <see cref="Start(Behaviour, IEnumerator)"/> does.
+    /// </summary>
+    public Routine StartAgain(Routine? last, Behaviour owner, IEnumerator routine)
+    {
+        if (last is null || last.IsRunning || last.Listed || last.Depth > 0 || last.Owner != owner) return Start(owner, routine);
+        last.Wait = default;
+        last.WaitObject = null;
+        last.WaitUntilTime = 0;
+        last.YieldFrame = 0;
+        last.Advancing = false;
+        return Start(last, owner, routine);
+    }
+
+    private Routine Start(Routine r, Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var r = new Routine(owner);
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.SceneObject.GetPath()}' is inactive or destroyed.", owner);
@@ -21,6 +38,7 @@ internal sealed class RoutineScheduler(World world)
         }
         r.IsRunning = true;
         r.Push(routine);
+        r.Listed = true;
         _routines.Add(r);
         Advance(r);
         return r;
@@ -104,7 +122,15 @@ internal sealed class RoutineScheduler(World world)
             world.LeaveCall(previous);
         }
         _passDepth--;
-        if (_passDepth == 0) _routines.RemoveAll(static r => !r.IsRunning);
+        if (_passDepth == 0)
+        {
+            _routines.RemoveAll(static r =>
+            {
+                if (r.IsRunning) return false;
+                r.Listed = false;
+                return true;
+            });
+        }
     }
 
     private void Advance(Routine r)

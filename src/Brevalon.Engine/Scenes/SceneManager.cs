@@ -233,18 +233,20 @@ public sealed class SceneManager : WorldModule
     /// Reads and describes the scene files of <paramref name="buildIndexes"/> (and the prefabs they place) on a worker,
     /// so that their first loads only bind and build. Nothing is created and nothing is reported: a file that fails
     /// here fails, as it would have, when it is loaded. A file changed on disk since is read again by its load.
+    /// The task ends when the worker is done (at once when every file is loaded or described already).
     /// </summary>
-    public void DescribeInBackground(IEnumerable<int> buildIndexes)
+    public Task DescribeInBackground(IEnumerable<int> buildIndexes)
     {
         ArgumentNullException.ThrowIfNull(buildIndexes);
         var files = new List<(string Full, string Display)>();
         foreach (var i in buildIndexes)
         {
             var full = FileOf(Entry(i), out var display);
-            if (!_prepared.ContainsKey(full)) files.Add((full, display));
+            if (!_prepared.ContainsKey(full) && !_described.ContainsKey(full)) files.Add((full, display));
         }
+        if (files.Count == 0) return Task.CompletedTask;
         var resources = Resources;
-        _ = Task.Run(() =>
+        return Task.Run(() =>
         {
             foreach (var (full, display) in files)
             {

@@ -5,8 +5,8 @@ namespace Brevalon.Audio;
 /// <summary>
 /// The game's sounds, made in code: each is a few layers (tones, filtered noise, plucked strings) with their
 /// own envelopes, and each is brought to its loudness target, measured on its loudest 400 ms as an ear weighs it
-/// (<see cref="Loudness"/>), with the peak kept under -1 dBFS, so that one does not jump out over another. They are made once per process (about a
-/// tenth of a second) and shared by every world.
+/// (<see cref="Loudness"/>), with the peak kept under -1 dBFS, so that one does not jump out over another. They are made once per process, each clip on a
+/// worker of its own, and shared by every world.
 /// </summary>
 public static class GameSounds
 {
@@ -34,10 +34,17 @@ public static class GameSounds
         [MusicLoop] = -22,
     };
 
-    private static readonly Lazy<AudioClip[]> s_clips = new(Make);
+    private static readonly Lazy<Task<AudioClip[]>> s_clips = new(Make);
 
-    /// <summary>Every sound of the game.</summary>
-    public static IReadOnlyList<AudioClip> All => s_clips.Value;
+    /// <summary>Every sound of the game (waits for them when <see cref="MakeInBackground"/> has started them).</summary>
+    public static IReadOnlyList<AudioClip> All => s_clips.Value.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts making the sounds on workers, one clip each, if nobody has yet, so that the program's start-up does
+    /// not wait for them one after the other. Each clip is made from its own seed in its own buffer: the samples
+    /// are the same as when they are made one by one.
+    /// </summary>
+    public static void MakeInBackground() => _ = s_clips.Value;
 
     /// <summary>Adds the game's sounds to <paramref name="world"/>'s clips (a world without sound is left alone).</summary>
     public static void Install(World world)
@@ -47,18 +54,23 @@ public static class GameSounds
         foreach (var clip in All) audio.Clips.Add(clip);
     }
 
-    private static AudioClip[] Make() =>
+    private static readonly (string Name, Func<float[]> Make, int MaxVoices)[] s_recipes =
     [
-        Clip(LaunchWhoosh, MakeWhoosh(), 3),
-        Clip(LandingThump, MakeThump(), 3),
-        Clip(SnackChime, MakeChime(), 4),
-        Clip(CountdownTick, MakeTick(), 2),
-        Clip(Miss, MakeMiss(), 1),
-        Clip(WinFanfare, MakeFanfare(), 1),
-        Clip(NapSnore, MakeSnore(), 1),
-        Clip(ButtonClick, MakeClick(), 3),
-        Clip(MusicLoop, MakeMusic(), 1),
+        (LaunchWhoosh, MakeWhoosh, 3),
+        (LandingThump, MakeThump, 3),
+        (SnackChime, MakeChime, 4),
+        (CountdownTick, MakeTick, 2),
+        (Miss, MakeMiss, 1),
+        (WinFanfare, MakeFanfare, 1),
+        (NapSnore, MakeSnore, 1),
+        (ButtonClick, MakeClick, 3),
+        (MusicLoop, MakeMusic, 1),
     ];
+
+    private static Task<AudioClip[]> Make() => Task.WhenAll(s_recipes.Select(r => Task.Run(() => Clip(r.Name, r.Make(), r.MaxVoices))));
+
+    /// <summary>The same clips made one after the other on the calling thread (what the workers must match).</summary>
+    internal static AudioClip[] MakeOneByOne() => s_recipes.Select(r => Clip(r.Name, r.Make(), r.MaxVoices)).ToArray();
 
     private static AudioClip Clip(string name, float[] samples, int maxVoices)
     {

@@ -21,17 +21,26 @@ public class AimViewOnDecision : Behaviour
         KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => Clear()).AddTo(_subscriptions);
     }
 
+    // The frame loop runs on one thread; the list only lives for the call below.
+    [ThreadStatic] private static List<IChairController>? t_seats;
+
+    private static List<IChairController> Seats => t_seats ??= new List<IChairController>();
+
     public void Clear()
     {
         if (!IsAlive) return;
         Cleared = true;
         if (GetComponent<DrawProjection>() is { } projector) projector.Enabled = false;
         if (GetComponent<LineRenderer>() is { } line) line.PositionCount = 0;
-        foreach (var seat in World.FindAll<IChairController>())
+        var seats = Seats;
+        seats.Clear();
+        World.FindAll(seats);
+        foreach (var seat in seats)
         {
             if (seat is EngineObject o && !o.IsAlive) continue;
             seat.SetIndicatorStatus(false);
         }
+        seats.Clear();
         if (World.FindFirst<ChairIndicator>() is { objectTargetPointer: { } pointer } && pointer.IsAlive) pointer.SetActive(false);
     }
 

@@ -26,6 +26,7 @@ public class PlayerControl : Behaviour, IPlayer
     private PublicHardCodeds.PlayerStatus currentPlayerStats;
     private Rigidbody? rigidBody;
     private Transform? plyTransform;
+    private RotateTween? sitTween;
 
     /// <summary>Raised as the last step of a throw.</summary>
     public static event Action? OnPlayerFlying;
@@ -121,14 +122,27 @@ public class PlayerControl : Behaviour, IPlayer
             rigidBody.InertiaTensorRotation = Quaternion.Identity;
         }
         if (animator.IsAlive()) animator!.SetBool(JumpParameter, false);
-        Transform.TweenLocalRotate(SittingPose, 0.6f);
+        // A finished sitting turn is played again (as a new one would run); one still turning is left to run
+        // and a new one started over it.
+        var pose = MathEx.Euler(SittingPose);
+        if (sitTween is { IsActive: false }) sitTween.Replay(pose);
+        else sitTween = Transform.TweenLocalRotate(pose, 0.6f);
         OnPlayerSitDown?.Invoke();
     }
+
+    // The frame loop runs on one thread; the list only lives for the call below.
+    [ThreadStatic] private static List<ChairController>? t_chairs;
+
+    private static List<ChairController> Chairs => t_chairs ??= new List<ChairController>();
 
     public void EnablePlayer()
     {
         rigidBody = GetComponent<Rigidbody>();
         if (rigidBody is not null) rigidBody.UseGravity = true;
-        foreach (var chair in World.FindAll<ChairController>()) chair.IsCurrentChair = false;
+        var chairs = Chairs;
+        chairs.Clear();
+        World.FindAll(chairs);
+        foreach (var chair in chairs) chair.IsCurrentChair = false;
+        chairs.Clear();
     }
 }

@@ -28,6 +28,8 @@ public class PlayerItemCollector : Behaviour
 
     protected override void Start()
     {
+        // Room for every snack of the level, so that no pickup grows the list.
+        collectedItems.EnsureCapacity(World.FindAll<ICollectable>(includeInactive: true).Length);
         if (!ItemCollectedParticle.IsAlive())
         {
             // Pickups still count without it; only the effect is missing.

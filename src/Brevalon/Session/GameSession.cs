@@ -81,6 +81,8 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameSessionOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Made on workers while the host and the store start; installed below.
+        Audio.GameSounds.MakeInBackground();
         var hostOptions = new HostOptions { DataDirectory = options.DataDirectory, ConsoleLogLevel = options.ConsoleLogLevel, Settings = options.Settings };
         var host = options.CreateHost is { } create ? create(hostOptions) : new HeadlessHost(hostOptions);
         var previous = Preferences.Store;

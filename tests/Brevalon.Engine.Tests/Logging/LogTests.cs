@@ -54,4 +54,50 @@ public class LogTests
         }
         Assert.Equal(["m2", "m3", "m4"], ring.Messages());
     }
+
+    // context, whether writing its line allocates nothing (the rare ones are written through Format)
+    public static TheoryData<string, bool> Contexts => new()
+    {
+        { "none", true }, { "root object", true }, { "nested object", true }, { "component", true },
+        { "destroyed component", false }, { "detached component", false }, { "plain object", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contexts))]
+    public void A_file_line_is_the_formatted_entry_and_costs_nothing_once_warm(string context, bool free)
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject(host.World, "Level");
+        var seat = new SceneObject(host.World, "Seat 2");
+        seat.Transform.SetParent(root.Transform);
+        object? ctx = context switch
+        {
+            "none" => null,
+            "root object" => root,
+            "nested object" => seat,
+            "component" => seat.AddComponent<BoxCollider>(),
+            "destroyed component" => Destroyed(host, seat.AddComponent<SphereCollider>()),
+            "detached component" => new BoxCollider(),
+            _ => new Version(1, 2),
+        };
+        var entry = new LogEntry(LogLevel.Warning, "Collected Item Pizza1 Current  Item Count 3\n", ctx, 7, new DateTime(2026, 12, 24, 1, 2, 3, 45));
+        var text = new StringWriter();
+        entry.WriteTo(text);
+        Assert.Equal(entry.Format(), text.ToString());
+
+        using var sink = FileLogSink.OnStream(Stream.Null, "null");
+        sink.Write(entry);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sink.Write(entry);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (free) Assert.Equal(0, bytes);
+        Assert.False(sink.LostTail);
+    }
+
+    private static Component Destroyed(HeadlessHost host, Component c)
+    {
+        EngineObject.Destroy(c);
+        host.Step();
+        return c;
+    }
 }

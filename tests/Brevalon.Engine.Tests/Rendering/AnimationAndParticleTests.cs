@@ -51,6 +51,30 @@ public class AnimationAndParticleTests : EngineTest
         Assert.Equal([id, id, id], fired);
     }
 
+    [Fact]
+    public void Triggers_set_in_frames_one_after_another_and_later_each_last_their_own_frame()
+    {
+        var anim = Make("Character").AddComponent<AnimationController>();
+        Host.Step();
+        int id = AnimationController.StringToHash("Land");
+        var seen = new List<bool>();
+        foreach (bool set in new[] { true, true, false, true, false, false, true })
+        {
+            if (set) anim.SetTrigger("Land");
+            seen.Add(anim.IsTriggerSet(id));
+            Host.Step();
+            Assert.False(anim.IsTriggerSet(id));
+        }
+        Assert.Equal([true, true, false, true, false, false, true], seen);
+
+        // Once warm, a frame that sets a trigger makes nothing to clear it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        anim.SetTrigger("Land");
+        Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(anim.IsTriggerSet(id));
+    }
+
     private ParticleEffect Effect(Action<ParticleEffect> setup)
     {
         var o = Make("Sparks");
@@ -59,6 +83,43 @@ public class AnimationAndParticleTests : EngineTest
         setup(p);
         o.SetActive(true);
         return p;
+    }
+
+    [Fact]
+    public void An_effect_made_after_one_was_destroyed_takes_its_pool_and_plays_as_a_fresh_one_does()
+    {
+        const int Max = 64;
+        static void Setup(ParticleEffect e)
+        {
+            e.maxParticles = Max;
+            e.emissionRate = 200f;
+            e.lifetime = 0.3f;
+            e.burstCount = 10;
+        }
+        // The first one leaves a pool full of its particles behind.
+        var gone = Effect(Setup);
+        Host.Step(20);
+        Assert.True(gone.ParticleCount > 0);
+        EngineObject.Destroy(gone.SceneObject);
+        Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = Effect(Setup);
+        long reusedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var fresh = Effect(Setup);
+        long freshBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int pool = Max * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
+        Assert.True(reusedBytes < pool, $"the second effect allocated {reusedBytes} B, a pool is {pool} B");
+        Assert.True(freshBytes >= pool, $"the third effect allocated {freshBytes} B");
+
+        // Same name, seed and place: the one on the old pool shows exactly what the one on a new pool shows.
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Step();
+            Assert.Equal(fresh.ParticleCount, reused.ParticleCount);
+            Assert.True(fresh.Particles.SequenceEqual(reused.Particles), $"frame {i}");
+        }
     }
 
     [Fact]

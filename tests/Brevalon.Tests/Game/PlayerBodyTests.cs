@@ -77,6 +77,33 @@ public class PlayerBodyTests : GameplayTest
     }
 
     [Fact]
+    public void A_second_seating_turns_exactly_as_a_first_one_does()
+    {
+        // One character seated before (its finished turn is played again), one seated for the first time (a new
+        // turn), from the same pose: their turns agree bit for bit, frame by frame, and end still seated.
+        var seatA = new SceneObject(World, "SeatA");
+        var seatB = new SceneObject(World, "SeatB");
+        seatB.Transform.Position = new Vector3(5f, 0f, 0f);
+        var again = MakePlayer(new Vector3(0f, 6f, 0f));
+        var first = MakePlayer(new Vector3(5f, 6f, 0f));
+        Host.Step();
+        again.SitDown(seatA);
+        Host.StepSeconds(0.7);
+        var start = MathEx.Euler(10f, 70f, -20f);
+        again.Transform.LocalRotation = start;
+        first.Transform.SetParent(seatB.Transform);
+        first.Transform.LocalRotation = start;
+        again.SitDown(seatA);
+        first.SitDown(seatB);
+        for (int i = 0; i < 45; i++)
+        {
+            Host.Step();
+            Assert.Equal(first.Transform.LocalRotation, again.Transform.LocalRotation);
+        }
+        Assert.True(MathEx.Angle(MathEx.Euler(90f, 0f, 0f), again.Transform.LocalRotation) < 0.5f);
+    }
+
+    [Fact]
     public void Seating_snaps_the_character_to_the_seat_origin_kinematic_and_turns_it_to_the_sitting_pose()
     {
         var seat = new SceneObject(World, "Seat");
