@@ -122,7 +122,7 @@ public static class EventFrames
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (measure && s_marks is not null && bytes != 0)
-                s_marks.WriteLine($"{t0} {t1} {(started.Count > 0 ? string.Join('+', started.Distinct().Select(n => Kinds.GetValueOrDefault(n, n))) : "none")}");
+                s_marks.WriteLine($"{t0} {t1} {(frames < StartFrames ? "start" : started.Count > 0 ? string.Join('+', started.Distinct().Select(n => Kinds.GetValueOrDefault(n, n))) : "none")}");
             frames++;
             colliders.Clear();
             world.FindAll(colliders, includeInactive: true);

@@ -29,6 +29,7 @@ public sealed class VirtualCamera : Behaviour
     private CameraState _state;
     private bool _stateValid;
     private readonly List<CameraExtension> _extensions = new();
+    private long _extensionsVersion = -1;
 
     /// <summary>Order in which cameras were last enabled; the brain prefers the latest on equal priority.</summary>
     internal long ActivationStamp;
@@ -110,8 +111,15 @@ public sealed class VirtualCamera : Behaviour
 
     private void RunExtensions(CameraStage stage, ref CameraState state, float dt)
     {
-        _extensions.Clear();
-        SceneObject.GetComponents(_extensions);
+        // The extensions on the object, looked up again whenever a component came or went anywhere (four stages
+        // a frame ask for them). One destroyed since is skipped below, as it is not yet gone from the object.
+        long version = World.HierarchyVersion;
+        if (version != _extensionsVersion)
+        {
+            _extensionsVersion = version;
+            _extensions.Clear();
+            SceneObject.GetComponents(_extensions);
+        }
         foreach (var e in _extensions)
         {
             if (!e.IsActiveAndEnabled) continue;
@@ -124,7 +132,6 @@ public sealed class VirtualCamera : Behaviour
                 World.ReportException(ex, e, $"camera stage {stage}");
             }
         }
-        _extensions.Clear();
     }
 
     /// <summary>Fraction of the gap to close this frame; a negative dt (first frame) or no damping closes all of it.</summary>

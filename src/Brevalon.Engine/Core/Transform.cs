@@ -22,6 +22,10 @@ public sealed class Transform : Component
     // The world rotation has its own flag: it needs only the rotations up the chain, and code that turns an
     // object (a spinning snack reads its rotation right after a tween moved it) should not pay for the matrix.
     private bool _rotationDirty = true;
+    // So has the world position: moving an object by its world position (a bobbing snack, every frame) reads
+    // it right after the last move, and the matrix's other rows are not wanted for that.
+    private bool _positionDirty = true;
+    private Vector3 _worldPosition;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
     private Matrix4x4 _worldToLocal;
@@ -76,7 +80,7 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { EnsureWorld(); return _localToWorld.Translation; }
+        get { EnsurePosition(); return _worldPosition; }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -84,6 +88,17 @@ public sealed class Transform : Component
     {
         get { EnsureRotation(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>
+    /// Whether setting <see cref="Rotation"/> to <paramref name="worldRotation"/> would store the local rotation
+    /// this transform holds now, bit for bit: a write that would change nothing but mark it (and everything
+    /// below it) moved.
+    /// </summary>
+    public bool HoldsRotation(Quaternion worldRotation)
+    {
+        var local = Quaternion.Normalize(_parent is null ? worldRotation : Quaternion.Inverse(_parent.Rotation) * worldRotation);
+        return Bits.Same(local, _localRotation);
     }
 
     public Vector3 EulerAngles
@@ -286,12 +301,21 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         // A dirty transform has dirty descendants already (reading a child cleans its ancestors first). Each
-        // flag keeps that on its own: reading a rotation cleans the rotations above it, a matrix the matrices.
-        if (_worldDirty && _rotationDirty) { Version++; return; }
+        // flag keeps that on its own: reading a rotation cleans the rotations above it; a position or a matrix,
+        // the matrices.
+        if (_worldDirty && _rotationDirty && _positionDirty) { Version++; return; }
         _worldDirty = true;
         _rotationDirty = true;
+        _positionDirty = true;
         Version++;
-        for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            // The common case, a child not read since it last changed, without the call.
+            if (child._worldDirty && child._rotationDirty && child._positionDirty) child.Version++;
+            else child.MarkDirty();
+        }
     }
 
     private void EnsureRotation()
@@ -301,11 +325,38 @@ public sealed class Transform : Component
         _rotationDirty = false;
     }
 
+    private void EnsurePosition()
+    {
+        if (!_positionDirty) return;
+        if (!_worldDirty)
+        {
+            _worldPosition = _localToWorld.Translation;
+            _positionDirty = false;
+            return;
+        }
+        var q = _localRotation;
+        if (!(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)))
+        {
+            EnsureWorld();
+            return;
+        }
+        // The world position is the last row of the world matrix, and a matrix product's rows are each made
+        // from the same row of the left side alone. The last row of scale * rotation * translation is the local
+        // position plus zero (the rotation's last row is 0, 0, 0, 1, so a finite rotation and any scale add only
+        // zeros to it, and a negative zero comes out positive); the world matrix's last row is that row times
+        // the parent's matrix, worked out here by the same product.
+        var row = new Vector3(_localPosition.X + 0f, _localPosition.Y + 0f, _localPosition.Z + 0f);
+        _worldPosition = _parent is null ? row : (Matrix4x4.CreateTranslation(row) * _parent.LocalToWorldMatrix).Translation;
+        _positionDirty = false;
+    }
+
     private void EnsureWorld()
     {
         if (!_worldDirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        _worldPosition = _localToWorld.Translation;
+        _positionDirty = false;
         EnsureRotation();
         _worldDirty = false;
         _worldToLocalValid = false;

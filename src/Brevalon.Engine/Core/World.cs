@@ -769,13 +769,35 @@ public sealed class World
         int count = list.Count;
         if (count == 0) return;
         if (_phaseBuffer.Length < count) _phaseBuffer = new Component[Math.Max(count, _phaseBuffer.Length * 2)];
-        list.CopyTo(_phaseBuffer);
-        for (int i = 0; i < count; i++)
+        var buffer = _phaseBuffer;
+        list.CopyTo(buffer);
+        // SafeCall's work, with one guarded loop around the calls instead of a guarded call each: a component's
+        // exception is logged as SafeCall logs it and the loop goes on with the next one.
+        var previous = _callScene;
+        int i = 0;
+        while (i < count)
         {
-            var c = _phaseBuffer[i];
-            if (c.Started && c.IsActiveAndEnabled) SafeCall(c, phase);
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = buffer[i];
+                    if (!c.Started || !c.IsActiveAndEnabled) continue;
+                    _callScene = c.SceneObject.Scene;
+                    c.Call(phase);
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, buffer[i], phase.ToString());
+                i++;
+            }
+            finally
+            {
+                _callScene = previous;
+            }
         }
-        Array.Clear(_phaseBuffer, 0, count);
+        Array.Clear(buffer, 0, count);
     }
 
     /// <summary>The gizmo phase: every started, active and enabled component's gizmo calls, in hierarchy order.</summary>

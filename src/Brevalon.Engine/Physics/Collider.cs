@@ -36,6 +36,11 @@ public abstract class Collider : Behaviour
     internal Quaternion BodyRotation = Quaternion.Identity;
     internal ColliderPrimitive Primitive;
 
+    // The poses a collider on a body was last placed from (its own, its body's, its scale), kept by PhysicsWorld.
+    internal bool PlacementKnown;
+    internal Vector3 PlacedPosition, PlacedBodyPosition, PlacedScale;
+    internal Quaternion PlacedRotation, PlacedBodyRotation;
+
     // Trigger gathering, owned by PhysicsWorld: a static collider that moves is checked against triggers every
     // step; a trigger on a body keeps the still static colliders its bounds met.
     internal bool MovingStatic;
@@ -43,6 +48,9 @@ public abstract class Collider : Behaviour
     internal List<Collider>? StaticCandidates;
     internal Jitter2.LinearMath.JBoundingBox StaticCandidatesBox;
     internal int StaticCandidatesVersion = -1;
+    internal List<Collider>? RestingCandidates;
+    internal Jitter2.LinearMath.JBoundingBox RestingCandidatesBox;
+    internal int RestingCandidatesVersion = -1;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger

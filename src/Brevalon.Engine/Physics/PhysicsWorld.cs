@@ -58,7 +58,8 @@ public sealed class PhysicsWorld : WorldModule
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<long> _pairKeys = new();
+    private long[] _dispatchKeys = new long[64];
+    private ContactPair[] _dispatchPairs = new ContactPair[64];
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _hits = new();
     private readonly List<Collider> _scratch = new();
@@ -70,6 +71,9 @@ public sealed class PhysicsWorld : WorldModule
     private readonly List<Collider> _movingStatics = new();
     private int _staticVersion;
     private int _shapeVersion;
+    private int _restVersion;
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _movingBodies = new();
     private int _bodyShapesVersion = -1;
     private int _subStep;
     private long _step;
@@ -259,6 +263,8 @@ public sealed class PhysicsWorld : WorldModule
         _byShape.Clear();
         _overlapMemo.Clear();
         _movingStatics.Clear();
+        _triggers.Clear();
+        _movingBodies.Clear();
         _jitter.Dispose();
     }
 
@@ -459,6 +465,7 @@ public sealed class PhysicsWorld : WorldModule
     private void RestShapes(Rigidbody rb, bool resting)
     {
         rb.ShapesResting = resting;
+        _restVersion++;
         if (!resting) rb.TriggerBoundsResting = false;
         if (_disposed || rb.Body is not { } body) return;
         var tree = _jitter.DynamicTree;
@@ -537,6 +544,7 @@ public sealed class PhysicsWorld : WorldModule
         var t = c.Transform;
         int version = t.Version;
         if (!c.ResolveAttachment && version == c.SyncedVersion && c.Shape is not null) return;
+        bool resolved = !c.ResolveAttachment;
         c.ResolveAttachment = false;
 
         var rb = FindBody(c);
@@ -546,17 +554,42 @@ public sealed class PhysicsWorld : WorldModule
         var scaledCenter = c.Center * scale;
         if (rb is null || rb.SceneObject == c.SceneObject)
         {
+            // A collider on its body's own object sits where the body is: only its scale can change its solid.
+            if (resolved && rb is not null && rb == c.Attached && c.Shape is not null && c.PlacementKnown && SameBits(scale, c.PlacedScale))
+            {
+                c.SyncedVersion = version;
+                return;
+            }
             offset = scaledCenter;
             rotation = c.AxisRotation;
         }
         else
         {
             var bt = rb.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var relRot = Quaternion.Normalize(inv * t.Rotation);
-            offset = Vector3.Transform(t.Position - bt.Position, inv) + Vector3.Transform(scaledCenter, relRot);
+            var position = t.Position;
+            var turn = t.Rotation;
+            var bodyPosition = bt.Position;
+            var bodyTurn = bt.Rotation;
+            // The same poses as last time, bit for bit, place the solid where it is (a chair whose rotation is
+            // written every frame without changing).
+            if (resolved && rb == c.Attached && c.Shape is not null && c.PlacementKnown && SameBits(scale, c.PlacedScale)
+                && SameBits(position, c.PlacedPosition) && SameBits(turn, c.PlacedRotation)
+                && SameBits(bodyPosition, c.PlacedBodyPosition) && SameBits(bodyTurn, c.PlacedBodyRotation))
+            {
+                c.SyncedVersion = version;
+                return;
+            }
+            var inv = Quaternion.Inverse(bodyTurn);
+            var relRot = Quaternion.Normalize(inv * turn);
+            offset = Vector3.Transform(position - bodyPosition, inv) + Vector3.Transform(scaledCenter, relRot);
             rotation = relRot * c.AxisRotation;
+            c.PlacedPosition = position;
+            c.PlacedRotation = turn;
+            c.PlacedBodyPosition = bodyPosition;
+            c.PlacedBodyRotation = bodyTurn;
         }
+        c.PlacedScale = scale;
+        c.PlacementKnown = rb is not null;
 
         bool rebuild = c.Shape is null || rb != c.Attached || !Near(scale, c.SyncedScale)
             || !Near(offset, c.BodyOffset) || !Near(rotation, c.BodyRotation);
@@ -764,6 +797,9 @@ public sealed class PhysicsWorld : WorldModule
             }
             if (rb.IsKinematic)
             {
+                // A resting body whose transform was not touched since the last step would get the same zero
+                // velocities again (it sits exactly on its transform), and its last pose is the one it has.
+                if (rb.ShapesResting && !rb.TeleportPending && t.Version == rb.SyncedVersion) continue;
                 var pos = t.Position;
                 var rot = t.Rotation;
                 if (rb.TeleportPending)
@@ -843,19 +879,24 @@ public sealed class PhysicsWorld : WorldModule
     {
         PruneOverlapMemo();
         PruneMovingStatics();
-        bool bodiesGathered = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        GatherBodyShapes();
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape is null || !trigger.IsAlive) continue;
-            var box = trigger.Shape.WorldBoundingBox;
+            var trigger = _triggers[i];
+            if (!trigger.IsAlive) continue;
+            var box = trigger.Shape!.WorldBoundingBox;
             // Every registered shape whose bounds meet the trigger's is a candidate. Colliders on bodies: the few
-            // bodies' boxes are checked first, then the colliders of those whose box meets it.
-            if (!bodiesGathered) { GatherBodyShapes(); bodiesGathered = true; }
-            for (int b = 0; b < _bodies.Count; b++)
+            // bodies' boxes are checked first, then the colliders of those whose box meets it. Those of resting
+            // bodies are found once and kept while the trigger's bounds stay the same bit for bit and no body
+            // starts or stops resting.
+            if (trigger.RestingCandidatesVersion != _restVersion || !Same(trigger.RestingCandidatesBox, box))
+                FindRestingShapes(trigger, in box);
+            var resting = trigger.RestingCandidates!;
+            for (int k = 0; k < resting.Count; k++) TouchTrigger(trigger, resting[k]);
+            for (int b = 0; b < _movingBodies.Count; b++)
             {
-                var rb = _bodies[b];
-                if (rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+                var rb = _movingBodies[b];
+                if (JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
                 for (int k = 0; k < rb.TriggerShapes.Count; k++)
                 {
                     var other = rb.TriggerShapes[k];
@@ -881,6 +922,26 @@ public sealed class PhysicsWorld : WorldModule
         }
     }
 
+    /// <summary>The colliders of resting bodies whose bounds meet <paramref name="box"/>, a trigger's bounds.</summary>
+    private void FindRestingShapes(Collider trigger, in JBoundingBox box)
+    {
+        var list = trigger.RestingCandidates ??= new List<Collider>();
+        list.Clear();
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            if (!rb.ShapesResting || rb.TriggerShapes.Count == 0 || JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
+            for (int k = 0; k < rb.TriggerShapes.Count; k++)
+            {
+                var other = rb.TriggerShapes[k];
+                if (other == trigger || !MayPair(trigger, other) || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+                list.Add(other);
+            }
+        }
+        trigger.RestingCandidatesBox = box;
+        trigger.RestingCandidatesVersion = _restVersion;
+    }
+
     /// <summary>The static colliders that keep still and whose bounds meet <paramref name="box"/>, the bounds of a trigger on a body.</summary>
     private void FindStillStatics(Collider trigger, in JBoundingBox box)
     {
@@ -892,7 +953,7 @@ public sealed class PhysicsWorld : WorldModule
         for (int k = 0; k < _candidates.Count; k++)
         {
             if (_candidates[k] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
-            if (other.OwnBody is null || other.MovingStatic) continue;
+            if (other.OwnBody is null || other.MovingStatic || !MayPair(trigger, other)) continue;
             list.Add(other);
         }
         _candidates.Clear();
@@ -928,14 +989,23 @@ public sealed class PhysicsWorld : WorldModule
 
     private static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
+    /// <summary>
+    /// Whether <paramref name="trigger"/> and <paramref name="other"/> can be a pair at all, by what changes only
+    /// with their solids (trigger flags, attachment) and never with their poses or objects.
+    /// </summary>
+    private static bool MayPair(Collider trigger, Collider other)
+    {
+        // Two triggers are one pair: the earlier one finds it.
+        if (other.IsTrigger && other.Order < trigger.Order) return false;
+        if (trigger.Attached is null && other.Attached is null) return false;
+        return trigger.Attached is null || trigger.Attached != other.Attached;
+    }
+
     /// <summary>Marks the pair of <paramref name="trigger"/> and a collider whose bounds meet it, when it is one.</summary>
     private void TouchTrigger(Collider trigger, Collider other)
     {
         if (!other.IsAlive) return;
-        // Two triggers are one pair: the earlier one finds it.
-        if (other.IsTrigger && other.Order < trigger.Order) return;
-        if (trigger.Attached is null && other.Attached is null) return;
-        if (trigger.Attached is not null && trigger.Attached == other.Attached) return;
+        if (!MayPair(trigger, other)) return;
         if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
         if (!TriggerOverlap(trigger, other)) return;
         Touch(trigger, other, isTrigger: true);
@@ -982,6 +1052,17 @@ public sealed class PhysicsWorld : WorldModule
         _memoScratch.Clear();
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private static bool Same(JVector a, JVector b)
         => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
             && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
@@ -1011,23 +1092,29 @@ public sealed class PhysicsWorld : WorldModule
         if (_bodyShapesVersion != _shapeVersion)
         {
             _bodyShapesVersion = _shapeVersion;
+            _restVersion++;
             for (int b = 0; b < _bodies.Count; b++)
             {
                 _bodies[b].TriggerShapes.Clear();
                 _bodies[b].TriggerBoundsResting = false;
             }
+            _triggers.Clear();
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
+                if (c.IsTrigger && c.Shape is not null) _triggers.Add(c);
                 if (c.Attached is not { } rb || c.Shape is null || !_byShape.ContainsKey(c.Shape.ShapeId)) continue;
                 rb.TriggerShapes.Add(c);
             }
         }
+        _movingBodies.Clear();
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
             var shapes = rb.TriggerShapes;
-            if (shapes.Count == 0 || (rb.TriggerBoundsResting && rb.ShapesResting)) continue;
+            if (shapes.Count == 0) continue;
+            if (!rb.ShapesResting) _movingBodies.Add(rb);
+            if (rb.TriggerBoundsResting && rb.ShapesResting) continue;
             rb.TriggerBounds = shapes[0].Shape!.WorldBoundingBox;
             for (int k = 1; k < shapes.Count; k++)
             {
@@ -1141,13 +1228,25 @@ public sealed class PhysicsWorld : WorldModule
     private void Dispatch()
     {
         if (_pairs.Count == 0) return;
-        _pairKeys.Clear();
-        foreach (var key in _pairs.Keys) _pairKeys.Add(key);
-        _pairKeys.Sort();
-        // Enter and stay first, then exits, each in key order.
-        for (int i = 0; i < _pairKeys.Count; i++)
+        int n = _pairs.Count;
+        if (_dispatchKeys.Length < n)
         {
-            var pair = _pairs[_pairKeys[i]];
+            int size = Math.Max(n, _dispatchKeys.Length * 2);
+            _dispatchKeys = new long[size];
+            _dispatchPairs = new ContactPair[size];
+        }
+        int count = 0;
+        foreach (var (key, value) in _pairs)
+        {
+            _dispatchKeys[count] = key;
+            _dispatchPairs[count] = value;
+            count++;
+        }
+        Array.Sort(_dispatchKeys, _dispatchPairs, 0, count);
+        // Enter and stay first, then exits, each in key order.
+        for (int i = 0; i < count; i++)
+        {
+            var pair = _dispatchPairs[i];
             if (pair.SeenStep != _step) continue;
             bool entered = pair.Entered;
             pair.Entered = true;
@@ -1155,10 +1254,10 @@ public sealed class PhysicsWorld : WorldModule
                 ? (entered ? ContactCallback.OnTriggerStay : ContactCallback.OnTriggerEnter)
                 : (entered ? ContactCallback.OnCollisionStay : ContactCallback.OnCollisionEnter));
         }
-        for (int i = 0; i < _pairKeys.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            long key = _pairKeys[i];
-            var pair = _pairs[key];
+            long key = _dispatchKeys[i];
+            var pair = _dispatchPairs[i];
             if (pair.SeenStep == _step) continue;
             _pairs.Remove(key);
             if (pair.Entered)
@@ -1173,7 +1272,7 @@ public sealed class PhysicsWorld : WorldModule
             pair.ForA.Rigidbody = pair.ForB.Rigidbody = null;
             _pairPool.Push(pair);
         }
-        _pairKeys.Clear();
+        Array.Clear(_dispatchPairs, 0, count);
     }
 
     private void Deliver(ContactPair pair, ContactCallback kind)
@@ -1193,7 +1292,7 @@ public sealed class PhysicsWorld : WorldModule
     private static void SendTo(SceneObject target, ContactCallback kind, Collision? collision, Collider other)
     {
         if (!target.IsAlive) return;
-        var list = target.Components;
+        var list = target.ComponentList;
         int count = list.Count;
         var world = target.World;
         for (int i = 0; i < count && i < list.Count; i++)

@@ -22,7 +22,8 @@ public sealed class AnimationController : Behaviour
     private bool _declared;
     private readonly HashSet<int> _warned = new();
 
-    private sealed class Slot
+    /// <summary>One parameter's type and value; the object for an id never changes once declared.</summary>
+    internal sealed class Slot
     {
         public required string Name;
         public required AnimatorParameterType Type;
@@ -190,6 +191,13 @@ public sealed class AnimationController : Behaviour
     private void WarnOnce(int id, string message)
     {
         if (_warned.Add(id)) Log.Warning(message, this);
+    }
+
+    /// <summary>The parameter's holder, or null when it is not declared: what a machine following it reads each frame without a lookup.</summary>
+    internal Slot? SlotOf(int id)
+    {
+        Declare();
+        return _slots.TryGetValue(id, out var s) ? s : null;
     }
 
     /// <summary>The name a parameter id was declared or first set with, or null.</summary>

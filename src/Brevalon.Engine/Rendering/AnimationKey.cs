@@ -21,7 +21,7 @@ public sealed class AnimationKey
     {
         get
         {
-            if (!_hasRotation || !SameBits(_rotationOf, value))
+            if (!_hasRotation || !Bits.Same(_rotationOf, value))
             {
                 _rotation = MathEx.Euler(value);
                 _rotationOf = value;
@@ -30,9 +30,4 @@ public sealed class AnimationKey
             return _rotation;
         }
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -51,6 +51,9 @@ public sealed class AnimationStateMachine : Behaviour
     private Edge[] _edges = Array.Empty<Edge>();
     private int[] _next = Array.Empty<int>();
     private int[] _speedIds = Array.Empty<int>();
+    // The controller's holders of the parameters the edges and state speeds follow, found once when built.
+    private AnimationController.Slot?[] _edgeSlots = Array.Empty<AnimationController.Slot?>();
+    private AnimationController.Slot?[] _speedSlots = Array.Empty<AnimationController.Slot?>();
     private readonly List<int> _fired = new();
     private Action<int>? _onTrigger;
     private int _current = -1;
@@ -111,7 +114,7 @@ public sealed class AnimationStateMachine : Behaviour
         Decide();
         var s = states[_current];
         float rate = s.speed;
-        if (_speedIds[_current] != 0 && _controller is not null) rate *= Read(_speedIds[_current]);
+        if (_speedIds[_current] != 0 && _controller is not null) rate *= Read(_speedSlots[_current]);
         _time += dt * rate;
         if (!s.loop && _time >= s.length && _next[_current] >= 0 && _next[_current] != _current) Enter(_next[_current], blendSeconds);
         Apply(dt);
@@ -151,22 +154,23 @@ public sealed class AnimationStateMachine : Behaviour
     {
         var t = transitions[e];
         if (_controller is null) return false;
-        int id = _edges[e].Parameter;
+        var slot = _edgeSlots[e];
         return t.condition switch
         {
-            AnimationCondition.IsTrue => _controller.TypeOf(id) == AnimatorParameterType.Bool && _controller.GetBool(id),
-            AnimationCondition.IsFalse => _controller.TypeOf(id) == AnimatorParameterType.Bool && !_controller.GetBool(id),
-            AnimationCondition.Greater => Read(id) > t.threshold,
-            AnimationCondition.Less => Read(id) < t.threshold,
+            AnimationCondition.IsTrue => slot is { Type: AnimatorParameterType.Bool } && slot.Value != 0f,
+            AnimationCondition.IsFalse => slot is { Type: AnimatorParameterType.Bool } && !(slot.Value != 0f),
+            AnimationCondition.Greater => Read(slot) > t.threshold,
+            AnimationCondition.Less => Read(slot) < t.threshold,
             _ => true,
         };
     }
 
-    private float Read(int id) => _controller!.TypeOf(id) switch
+    // As the controller's getters read it: an int whole, a bool as 0 or 1, anything else as 0.
+    private static float Read(AnimationController.Slot? slot) => slot?.Type switch
     {
-        AnimatorParameterType.Float => _controller.GetFloat(id),
-        AnimatorParameterType.Int => _controller.GetInteger(id),
-        AnimatorParameterType.Bool => _controller.GetBool(id) ? 1f : 0f,
+        AnimatorParameterType.Float => slot.Value,
+        AnimatorParameterType.Int => (int)slot.Value,
+        AnimatorParameterType.Bool => slot.Value != 0f ? 1f : 0f,
         _ => 0f,
     };
 
@@ -243,6 +247,7 @@ public sealed class AnimationStateMachine : Behaviour
         _trackParts = new int[states.Count][];
         _next = new int[states.Count];
         _speedIds = new int[states.Count];
+        _speedSlots = new AnimationController.Slot?[states.Count];
         for (int s = 0; s < states.Count; s++)
         {
             var st = states[s];
@@ -267,9 +272,11 @@ public sealed class AnimationStateMachine : Behaviour
             _next[s] = st.next.Length == 0 ? -1 : IndexOf(st.next);
             if (st.next.Length > 0 && _next[s] < 0) Warn($"state '{st.name}' goes on to '{st.next}', which is not one of its states");
             _speedIds[s] = st.speedParameter.Length == 0 ? 0 : Declared(st.speedParameter, $"state '{st.name}'") ? AnimationController.StringToHash(st.speedParameter) : 0;
+            _speedSlots[s] = _speedIds[s] != 0 ? _controller?.SlotOf(_speedIds[s]) : null;
         }
         _parts = parts.ToArray();
         _edges = new Edge[transitions.Count];
+        _edgeSlots = new AnimationController.Slot?[transitions.Count];
         for (int e = 0; e < transitions.Count; e++)
         {
             var t = transitions[e];
@@ -296,6 +303,7 @@ public sealed class AnimationStateMachine : Behaviour
             }
             if (!edge.HasTrigger && !edge.HasParameter) { Warn($"{what} has neither a trigger nor a parameter test"); edge.Usable = false; }
             _edges[e] = edge;
+            _edgeSlots[e] = edge.HasParameter ? _controller?.SlotOf(edge.Parameter) : null;
         }
     }
 

@@ -38,12 +38,47 @@ public sealed class AnimationTrack
         }
         if (channel == AnimationChannel.Rotation)
         {
-            rotation = Quaternion.Slerp(a.Rotation, b.Rotation, w);
+            rotation = RecentTurns.Slerp(a.Rotation, b.Rotation, w);
         }
         else
         {
             value = Vector3.Lerp(a.value, b.value, w);
         }
         return true;
+    }
+
+    /// <summary>
+    /// The last few rotations sampled, by their exact inputs. Figures placed from one prefab walk in step, so
+    /// each frame they sample the same keys at the same moment; the blend (an arc cosine and three sines) is a
+    /// pure function of the two keys' and the weight's bits, so a remembered answer is the one it would give.
+    /// </summary>
+    private static class RecentTurns
+    {
+        private const int Size = 8;
+
+        private struct Entry
+        {
+            public Quaternion A, B, Result;
+            public float W;
+            public bool Used;
+        }
+
+        // One table per thread: worlds stepped on different threads never share an entry.
+        [ThreadStatic] private static Entry[]? t_entries;
+        [ThreadStatic] private static int t_next;
+
+        public static Quaternion Slerp(Quaternion a, Quaternion b, float w)
+        {
+            var entries = t_entries ??= new Entry[Size];
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Used && Bits.Same(e.W, w) && Bits.Same(e.A, a) && Bits.Same(e.B, b)) return e.Result;
+            }
+            var result = Quaternion.Slerp(a, b, w);
+            entries[t_next] = new Entry { A = a, B = b, W = w, Result = result, Used = true };
+            t_next = (t_next + 1) % Size;
+            return result;
+        }
     }
 }

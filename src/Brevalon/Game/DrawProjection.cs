@@ -74,7 +74,9 @@ public class DrawProjection : Behaviour
     private (int Transform, int Shape)[] _boundsAt = new (int, int)[16];
     private readonly List<IChairController> _seatSearch = new();
     private readonly List<Collider> _colliderSearch = new();
-    private Bounds[] _reach = new Bounds[16];
+    // Each reach's corners, worked out once a frame rather than for every sample tested against it.
+    private Vector3[] _reachMin = new Vector3[16];
+    private Vector3[] _reachMax = new Vector3[16];
     private int _reachCount;
     private long _seatsVersion = -1;
 
@@ -192,9 +194,10 @@ public class DrawProjection : Behaviour
             }
             _seatSearch.Clear();
             _colliderSearch.Clear();
-            if (_reach.Length < _seatColliders.Count)
+            if (_reachMin.Length < _seatColliders.Count)
             {
-                _reach = new Bounds[_seatColliders.Count];
+                _reachMin = new Vector3[_seatColliders.Count];
+                _reachMax = new Vector3[_seatColliders.Count];
                 _bounds = new Bounds[_seatColliders.Count];
                 _boundsAt = new (int, int)[_seatColliders.Count];
             }
@@ -216,7 +219,8 @@ public class DrawProjection : Behaviour
             }
             var b = _bounds[i];
             var reach = new Bounds(b.Center, b.Extents + grow);
-            _reach[_reachCount++] = reach;
+            _reachMin[_reachCount] = reach.Min;
+            _reachMax[_reachCount++] = reach.Max;
             lowest = MathF.Min(lowest, reach.Min.Y);
         }
         return lowest;
@@ -226,8 +230,8 @@ public class DrawProjection : Behaviour
     {
         for (int i = 0; i < _reachCount; i++)
         {
-            var min = _reach[i].Min;
-            var max = _reach[i].Max;
+            var min = _reachMin[i];
+            var max = _reachMax[i];
             if (point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z) return true;
         }
         return false;

@@ -76,7 +76,7 @@ public class TargetRotator : Behaviour
             for (int i = 0; i < entries.Length; i++)
             {
                 ref var e = ref entries[i];
-                if (e.Used && e.Axis == axis && Same(e.Speed, speed) && Same(e.From, q)) return e.To;
+                if (e.Used && e.Axis == axis && Bits.Same(e.Speed, speed) && Bits.Same(e.From, q)) return e.To;
             }
             var to = Turn(q, axis, speed);
             ref var slot = ref entries[t_next];
@@ -84,10 +84,5 @@ public class TargetRotator : Behaviour
             slot = new Entry { From = q, To = to, Speed = speed, Axis = axis, Used = true };
             return to;
         }
-
-        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-        private static bool Same(Quaternion a, Quaternion b)
-            => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
     }
 }

@@ -100,12 +100,14 @@ public class TransformTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
     // Changes (upper case: R root, M mid, L leaf; P position, Q rotation, S scale) and reads (r rotation,
-    // m matrix; of root, mid or leaf) on a three-deep chain.
+    // p position, m matrix; of root, mid or leaf) on a three-deep chain.
     [Theory]
     [InlineData("RP Lr RQ Lr")]
     [InlineData("MQ Lr RP Lm RQ Mr Lr LS Lm")]
     [InlineData("RQ Lm RP Lr RS Lr MQ Mm Lr")]
     [InlineData("LQ Lr MP Mr RQ Rr Lr RP Lm")]
+    [InlineData("RP Lp RQ Lp MS Lr RS Mp Lp")]
+    [InlineData("LP Lp RQ Lr RP Lp MQ Lm")]
     public void World_rotation_and_matrix_read_in_any_order_match_a_chain_read_only_once(string script)
     {
         // One chain is read between its changes, its twin gets the same changes and is read once at the
@@ -119,6 +121,7 @@ public class TransformTests : EngineTest
             if (char.IsLower(op[1]))
             {
                 if (op[1] == 'r') _ = read[t].Rotation;
+                else if (op[1] == 'p') _ = read[t].Position;
                 else _ = read[t].LocalToWorldMatrix;
                 continue;
             }
@@ -137,8 +140,80 @@ public class TransformTests : EngineTest
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(fresh[i].Rotation, read[i].Rotation);
+            Assert.Equal(fresh[i].Position, read[i].Position);
             Assert.Equal(fresh[i].LocalToWorldMatrix, read[i].LocalToWorldMatrix);
         }
+    }
+
+    [Fact]
+    public void A_world_position_read_alone_is_bit_for_bit_the_world_matrix_translation()
+    {
+        // Twins: one has its position read first (without the rest of the matrix), the other its whole matrix.
+        // Negative zeros, tiny and huge values, zero and negative scales, under plain and turned, scaled parents.
+        float[] values = [0f, -0f, 1e-42f, -1e-42f, 1e-20f, 3.75f, -1234.5678f, 1e30f, -7e37f];
+        var random = new Random(18);
+        float Pick() => random.Next(3) == 0 ? values[random.Next(values.Length)] : (float)(random.NextDouble() * 200 - 100);
+        Vector3 PickVector() => new(Pick(), Pick(), Pick());
+        for (int i = 0; i < 400; i++)
+        {
+            var position = PickVector();
+            var rotation = random.Next(4) == 0 ? Quaternion.Identity : MathEx.Euler(PickVector());
+            var scale = random.Next(3) == 0 ? new Vector3(values[random.Next(values.Length)], -2f, 0.5f) : PickVector();
+            int depth = random.Next(3);
+            var parentPosition = PickVector();
+            var parentRotation = MathEx.Euler(PickVector());
+            var parentScale = random.Next(2) == 0 ? Vector3.One : PickVector();
+            Transform Make(string name)
+            {
+                Transform? parent = null;
+                for (int d = 0; d < depth; d++)
+                {
+                    var p = new SceneObject(World, name + d).Transform;
+                    if (parent is not null) p.SetParent(parent, worldPositionStays: false);
+                    p.LocalPosition = parentPosition;
+                    p.LocalRotation = parentRotation;
+                    p.LocalScale = parentScale;
+                    parent = p;
+                }
+                var t = new SceneObject(World, name).Transform;
+                if (parent is not null) t.SetParent(parent, worldPositionStays: false);
+                t.LocalPosition = position;
+                t.LocalRotation = rotation;
+                t.LocalScale = scale;
+                return t;
+            }
+            var alone = Make("alone" + i).Position;
+            var whole = Make("whole" + i).LocalToWorldMatrix.Translation;
+            Assert.True(Bits.Same(whole, alone), $"case {i}: {position} turned {rotation} scaled {scale} at depth {depth}: matrix {whole}, alone {alone}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Holds_rotation_is_true_exactly_when_setting_that_world_rotation_would_leave_the_stored_one_alone(bool parented)
+    {
+        var o = new SceneObject(World, "o").Transform;
+        if (parented)
+        {
+            var p = new SceneObject(World, "p").Transform;
+            p.EulerAngles = new Vector3(10f, 70f, -5f);
+            o.SetParent(p, worldPositionStays: false);
+        }
+        o.Rotation = MathEx.Euler(0f, 33f, 0f);
+        // Its own rotation (which may come back a bit off through a parent, more than once), a turn a little
+        // on, and the same turn written the other way round (-q).
+        int held = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var w = i switch { < 3 => o.Rotation, 3 => MathEx.Euler(0f, 33.5f, 0f), 4 => Quaternion.Negate(o.Rotation), _ => o.Rotation };
+            var before = o.LocalRotation;
+            bool holds = o.HoldsRotation(w);
+            o.Rotation = w;
+            Assert.Equal(Bits.Same(before, o.LocalRotation), holds);
+            if (holds) held++;
+        }
+        Assert.InRange(held, 1, 4);
     }
 
     private Transform[] Chain(string name)

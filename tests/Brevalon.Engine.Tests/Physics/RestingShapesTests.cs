@@ -22,6 +22,47 @@ public sealed class RestingShapesTests
         Assert.True(activePlain > 3, $"{activePlain} shapes updated with every shape kept");
     }
 
+    [Fact]
+    public void A_collider_under_a_body_rewritten_every_frame_without_change_still_follows_each_real_move()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var chair = new SceneObject(world, "Chair");
+        var body = chair.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var arm = new SceneObject(world, "Arm");
+        arm.Transform.SetParent(chair.Transform, worldPositionStays: false);
+        arm.Transform.LocalPosition = new Vector3(2, 0, 0);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var physics = world.GetOrAddModule<PhysicsWorld>();
+        string At(Vector3 p) => string.Join(",", physics.OverlapSphere(p, 0.1f).Select(c => c.SceneObject.Name));
+
+        for (int f = 0; f < 30; f++)
+        {
+            chair.Transform.Rotation = Quaternion.Identity;
+            host.Step(1);
+        }
+        Assert.Equal("Arm", At(new Vector3(2, 0, 0)));
+
+        // The arm moves on its own, the chair still rewritten unchanged.
+        arm.Transform.LocalPosition = new Vector3(0, 0, 2);
+        chair.Transform.Rotation = Quaternion.Identity;
+        host.Step(1);
+        Assert.Equal("", At(new Vector3(2, 0, 0)));
+        Assert.Equal("Arm", At(new Vector3(0, 0, 2)));
+
+        // The chair turns a quarter: the arm goes with it.
+        chair.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        for (int f = 0; f < 3; f++) host.Step(1);
+        Assert.Equal("Arm", At(new Vector3(2, 0, 0)));
+        Assert.Equal("", At(new Vector3(0, 0, 2)));
+
+        // Scaled up where it stands: the larger solid reaches further.
+        arm.Transform.LocalScale = new Vector3(4, 4, 4);
+        host.Step(1);
+        Assert.Equal("Arm", At(new Vector3(2.9f, 0, 0)));
+    }
+
     private static (List<string> Lines, int ActiveWhileParked) Play(bool restingLeave)
     {
         using var host = new HeadlessHost();

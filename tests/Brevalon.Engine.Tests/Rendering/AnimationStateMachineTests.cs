@@ -70,6 +70,42 @@ public sealed class AnimationStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void Figures_walking_in_step_or_out_of_it_get_the_exact_blend_of_their_keys_and_follow_a_changed_key()
+    {
+        // Six figures on one walk, set going in pairs two frames apart (so pairs sample alike and the pairs
+        // do not); each frame every leg must hold the plain blend of its keys' rotations at its own time.
+        var figures = Enumerable.Range(0, 6).Select(_ => Figure()).ToArray();
+        Host.Step();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame % 2 == 0 && frame < 6)
+            {
+                figures[frame].Anim.SetFloat("MoveSpeed", 1f);
+                figures[frame + 1].Anim.SetFloat("MoveSpeed", 1f);
+            }
+            if (frame == 50)
+            {
+                // A key changed while playing (on one figure): its rotation is worked out again.
+                figures[2].Machine.states[1].tracks[0].keys[1].value = new Vector3(45f, 10f, 0f);
+            }
+            Host.Step();
+            foreach (var (_, m, leg, _, _) in figures)
+            {
+                if (m.CurrentState != "Walk") continue;
+                var keys = m.states[1].tracks[0].keys;
+                float t = m.StateTime % m.states[1].length;
+                int i = 0;
+                while (i < keys.Count && keys[i].time <= t) i++;
+                var (a, b) = i == 0 ? (keys[0], keys[0]) : i == keys.Count ? (keys[^1], keys[^1]) : (keys[i - 1], keys[i]);
+                float w = a == b ? 0f : (t - a.time) / (b.time - a.time);
+                var expected = Quaternion.Normalize(Quaternion.Slerp(MathEx.Euler(a.value), MathEx.Euler(b.value), w));
+                Assert.True(Bits.Same(expected, leg.LocalRotation), $"frame {frame}, {leg.SceneObject.GetPath()} at {t}: {leg.LocalRotation}, plainly {expected}");
+            }
+        }
+        Assert.All(figures, f => Assert.Equal("Walk", f.Machine.CurrentState));
+    }
+
+    [Fact]
     public void A_cross_fade_moves_a_part_part_of_the_way_in_the_first_frames()
     {
         var (anim, m, _, body, _) = Figure(blend: 0.2f);

@@ -346,6 +346,51 @@ public class ObstacleTests : GameplayTest
     }
 
     [Fact]
+    public void Spinners_turn_bit_for_bit_as_each_would_alone_whether_or_not_they_share_a_rotation()
+    {
+        // Seven spinners: four sitting at one rotation (two of them alike, who share their turn; the others differ
+        // in axis or speed), two alone at other rotations with the same axis and speed, one under a turned parent.
+        // Each has a twin beside it that is turned by hand the plain way: Euler angles plus the quaternion's parts
+        // and the speed.
+        var shelf = new SceneObject(World, "Shelf");
+        shelf.Transform.EulerAngles = new Vector3(0f, 30f, 5f);
+        var pairs = new List<(TargetRotator Spinner, Transform Twin)>();
+        var axes = new[] { TargetRotator.RotateAxis.Y, TargetRotator.RotateAxis.Y, TargetRotator.RotateAxis.X, TargetRotator.RotateAxis.Y, TargetRotator.RotateAxis.Y, TargetRotator.RotateAxis.Y, TargetRotator.RotateAxis.Z };
+        var speeds = new[] { 1.5f, 1.5f, 1.5f, 2f, 1.5f, 1.5f, 3f };
+        for (int i = 0; i < axes.Length; i++)
+        {
+            Transform Place(string name)
+            {
+                var o = new SceneObject(World, name + i);
+                if (i == 6) o.Transform.SetParent(shelf.Transform, worldPositionStays: false);
+                o.Transform.LocalEulerAngles = i < 4 ? new Vector3(20f, 0f, 10f) : new Vector3(3f * i, 7f * i, i);
+                return o.Transform;
+            }
+            var spinner = Place("Spinner").SceneObject.AddComponent<TargetRotator>();
+            spinner.AxisToRotate = axes[i];
+            spinner.rotateSpeed = speeds[i];
+            pairs.Add((spinner, Place("Twin")));
+        }
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Host.Step();
+            foreach (var (spinner, twin) in pairs)
+            {
+                var q = twin.Rotation;
+                var step = new Vector3(q.X, q.Y, q.Z);
+                switch (spinner.AxisToRotate)
+                {
+                    case TargetRotator.RotateAxis.X: step.X += spinner.rotateSpeed; break;
+                    case TargetRotator.RotateAxis.Y: step.Y += spinner.rotateSpeed; break;
+                    default: step.Z += spinner.rotateSpeed; break;
+                }
+                twin.EulerAngles += step;
+                Assert.True(Bits.Same(twin.Rotation, spinner.Transform.Rotation), $"{spinner.SceneObject.Name} in frame {frame}: {spinner.Transform.Rotation}, by hand {twin.Rotation}");
+            }
+        }
+    }
+
+    [Fact]
     public void A_vertical_spinner_turns_100_degrees_a_second_about_y_and_keeps_its_tilt()
     {
         var o = new SceneObject(World, "Fan");
