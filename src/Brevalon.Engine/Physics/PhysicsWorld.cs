@@ -696,7 +696,13 @@ public sealed class PhysicsWorld : WorldModule
     public void SyncTransforms()
     {
         if (_disposed) return;
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            // Most colliders did not move: the version check without the call.
+            if (!c.ResolveAttachment && c.Shape is not null && c.OwnTransform.Version == c.SyncedVersion) continue;
+            SyncCollider(c);
+        }
         _syncedFrame = World?.Time.FrameCount ?? -1;
     }
 
