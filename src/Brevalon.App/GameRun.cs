@@ -68,6 +68,8 @@ public static class GameRun
         // The boot scene's services write the level and user records in their first frame; the serializer's first
         // use of each record type costs tens of milliseconds, which a worker pays while the session starts.
         _ = Task.Run(() => Brevalon.Framework.Foundation.KorPrefs.PrepareTypes(typeof(KhcLevelInfoEntity), typeof(KhcUserInfoEntity)));
+        // So is the database library's first use, which the store's open would otherwise pay on the main thread.
+        _ = Task.Run(SqlitePreferencesStore.PrepareLibrary);
         WarmUp(contentRoot);
         GameSession session;
         try

@@ -240,7 +240,7 @@ public sealed class AudioMixer
     // RenderVoice without the samples: the same steps in the same order.
     private static void AdvanceVoice(ref Voice v, int n)
     {
-        int len = v.Clip!.Samples.Length;
+        int len = v.Clip!.Length;
         double pos = v.Position;
         double step = v.Pitch;
         if (step == 1.0 && pos >= 0 && pos <= len && pos == Math.Floor(pos))

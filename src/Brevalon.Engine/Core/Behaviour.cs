@@ -10,23 +10,20 @@ namespace Brevalon.Engine;
 /// </remarks>
 public abstract class Behaviour : Component
 {
-    private bool _enabled = true;
 
     /// <summary>Switches the behaviour's per-frame calls on and off; raises OnEnable/OnDisable as it changes.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => EnabledValue;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (EnabledValue == value) return;
+            EnabledValue = value;
             World.OnBehaviourEnabledChanged(this);
         }
     }
 
-    internal override bool EnabledFlag => _enabled;
-
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value) => EnabledValue = value;
 
     /// <summary>Starts a routine; it runs at once up to its first yield. See <see cref="Routine"/> for what may be yielded.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);

@@ -95,7 +95,10 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Whether the engine treats the component as switched on (always true for plain components).</summary>
-    internal virtual bool EnabledFlag => true;
+    internal bool EnabledFlag => EnabledValue;
+
+    // A field rather than a virtual flag: every frame phase asks it of every component it calls.
+    private protected bool EnabledValue = true;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledFlag && _sceneObject is { ActiveInHierarchy: true } && IsAlive;

@@ -7,7 +7,9 @@ namespace Brevalon.Engine;
 /// </summary>
 /// <remarks>
 /// Left-handed, Y up, +Z forward. Euler angles are in degrees, applied Z, then X, then Y, and read back in
-/// [0, 360). World placement is computed from the parent chain and cached until something above changes.
+/// [0, 360). World placement is computed from the parent chain and cached until something above changes; the
+/// world rotation, the world position and the whole matrix are each worked out only when read, and each is the
+/// same bit for bit whichever is read first.
 /// World scale under rotated, non-uniformly scaled parents is approximated (<see cref="LossyScale"/>).
 /// </remarks>
 public sealed class Transform : Component
@@ -88,6 +90,17 @@ public sealed class Transform : Component
     {
         get { EnsureRotation(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>
+    /// Whether setting <see cref="Rotation"/> to <paramref name="worldRotation"/> would store the local rotation
+    /// this transform holds now, bit for bit: a write that would change nothing but mark it (and everything
+    /// below it) moved.
+    /// </summary>
+    public bool HoldsRotation(Quaternion worldRotation)
+    {
+        var local = Quaternion.Normalize(_parent is null ? worldRotation : Quaternion.Inverse(_parent.Rotation) * worldRotation);
+        return Bits.Same(local, _localRotation);
     }
 
     public Vector3 EulerAngles

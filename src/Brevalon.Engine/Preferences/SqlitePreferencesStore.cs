@@ -533,6 +533,36 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         return cmd.ExecuteScalar() is not null;
     }
 
+    /// <summary>
+    /// Opens a database in memory and writes and reads one preference in it, the way the store does, then closes it:
+    /// the first use of the database library (loading its native part, compiling the calls into it, about 25 ms)
+    /// is paid by whoever calls this, a worker at start-up, instead of the store's first open. Touches no file.
+    /// </summary>
+    public static void PrepareLibrary()
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 30 }.ToString());
+        c.Open();
+        Exec(c, "PRAGMA busy_timeout = 10000");
+        Exec(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+        using (var tx = c.BeginTransaction(deferred: false))
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
+                + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            cmd.Parameters.AddWithValue("$key", "key");
+            cmd.Parameters.AddWithValue("$kind", 1);
+            cmd.Parameters.AddWithValue("$value", "value");
+            cmd.ExecuteNonQuery();
+            tx.Commit();
+        }
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT kind, value FROM prefs WHERE key = $key";
+        read.Parameters.AddWithValue("$key", "key");
+        using var r = read.ExecuteReader();
+        while (r.Read()) _ = (r.IsDBNull(0) ? -1 : r.GetInt64(0), r.IsDBNull(1) ? null : r.GetValue(1));
+    }
+
     private static void Exec(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();

@@ -36,7 +36,10 @@ public static class GameSounds
 
     private static readonly Lazy<Task<AudioClip[]>> s_clips = new(Make);
 
-    /// <summary>Every sound of the game (waits for them when <see cref="MakeInBackground"/> has started them).</summary>
+    /// <summary>
+    /// Every sound of the game (waits for them when <see cref="MakeInBackground"/> has started them, but for the
+    /// music, which is handed over while it is still being made: its length is known, and only mixing it waits).
+    /// </summary>
     public static IReadOnlyList<AudioClip> All => s_clips.Value.GetAwaiter().GetResult();
 
     /// <summary>
@@ -54,28 +57,32 @@ public static class GameSounds
         foreach (var clip in All) audio.Clips.Add(clip);
     }
 
-    private static readonly (string Name, Func<float[]> Make, int MaxVoices)[] s_recipes =
+    // Length: a clip handed over before its samples are made (the music: the longest to make, and heard only where
+    // an output mixes it, from the first level on); the run's start does not wait for it.
+    private static readonly (string Name, Func<float[]> Make, int MaxVoices, int? Length)[] s_recipes =
     [
-        (LaunchWhoosh, MakeWhoosh, 3),
-        (LandingThump, MakeThump, 3),
-        (SnackChime, MakeChime, 4),
-        (CountdownTick, MakeTick, 2),
-        (Miss, MakeMiss, 1),
-        (WinFanfare, MakeFanfare, 1),
-        (NapSnore, MakeSnore, 1),
-        (ButtonClick, MakeClick, 3),
-        (MusicLoop, MakeMusic, 1),
+        (LaunchWhoosh, MakeWhoosh, 3, null),
+        (LandingThump, MakeThump, 3, null),
+        (SnackChime, MakeChime, 4, null),
+        (CountdownTick, MakeTick, 2, null),
+        (Miss, MakeMiss, 1, null),
+        (WinFanfare, MakeFanfare, 1, null),
+        (NapSnore, MakeSnore, 1, null),
+        (ButtonClick, MakeClick, 3, null),
+        (MusicLoop, MakeMusic, 1, MusicLength()),
     ];
 
-    private static Task<AudioClip[]> Make() => Task.WhenAll(s_recipes.Select(r => Task.Run(() => Clip(r.Name, r.Make(), r.MaxVoices))));
+    private static Task<AudioClip[]> Make() => Task.WhenAll(s_recipes.Select(r => r.Length is { } length
+        ? Task.FromResult(new AudioClip(r.Name, length, Task.Run(() => Normalized(r.Name, r.Make())), r.MaxVoices))
+        : Task.Run(() => new AudioClip(r.Name, Normalized(r.Name, r.Make()), r.MaxVoices))));
 
     /// <summary>The same clips made one after the other on the calling thread (what the workers must match).</summary>
-    internal static AudioClip[] MakeOneByOne() => s_recipes.Select(r => Clip(r.Name, r.Make(), r.MaxVoices)).ToArray();
+    internal static AudioClip[] MakeOneByOne() => s_recipes.Select(r => new AudioClip(r.Name, Normalized(r.Name, r.Make()), r.MaxVoices)).ToArray();
 
-    private static AudioClip Clip(string name, float[] samples, int maxVoices)
+    private static float[] Normalized(string name, float[] samples)
     {
         Loudness.Normalize(samples, LoudnessTargets[name]);
-        return new AudioClip(name, samples, maxVoices);
+        return samples;
     }
 
     private static double Bell(double t, double centre, double width) => Math.Exp(-Math.Pow((t - centre) / width, 2));
@@ -219,6 +226,15 @@ public static class GameSounds
 
     // The music: four bars at 112 beats a minute in C (C, A minor, F, G), looped: a plucked bass on the
     // beats, ukulele-like chords on the off-beats, a marimba tune, a soft kick, a brushed snare and a shaker.
+    // The music's loop in samples, worked out as MakeMusic works out its loop and folds the buffer onto it.
+    private static int MusicLength()
+    {
+        const double bpm = 112;
+        double beat = 60 / bpm;
+        double bars = 4, loop = bars * 4 * beat;
+        return (int)Math.Round(loop * SoundBuffer.Rate);
+    }
+
     private static float[] MakeMusic()
     {
         const double bpm = 112;

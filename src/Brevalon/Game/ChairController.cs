@@ -160,7 +160,10 @@ public class ChairController : Behaviour, IChairController
         // turns no faster than a 30 Hz one.
         var d = JoystickDirection() * (rotationSpeed * (World.Time.DeltaTime / ReferenceFrameSeconds));
         var turned = MathEx.Euler(e.X, e.Y + d.X, e.Z + d.Y);
-        Transform.Rotation = RotationLimiter(turned, rotationlimit);
+        var limited = RotationLimiter(turned, rotationlimit);
+        // With the joystick still, the turn lands where the chair already is in most frames: that write is left
+        // out, so that the chair and all that hangs from it are not marked moved for nothing.
+        if (!Transform.HoldsRotation(limited)) Transform.Rotation = limited;
         if (World.Input.PointerReleased || (countDownTimer.IsAlive() && countDownTimer!.IsCountDownFinished)) Launch();
     }
 

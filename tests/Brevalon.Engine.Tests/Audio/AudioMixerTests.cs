@@ -46,6 +46,35 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public async Task A_clip_still_being_made_advances_without_waiting_and_mixes_once_its_samples_are_there()
+    {
+        var samples = Enumerable.Range(0, 3000).Select(i => (i % 61) / 61f - 0.5f).ToArray();
+        var making = new TaskCompletionSource<float[]>();
+        var later = new AudioClip("later", samples.Length, making.Task, 2);
+        Assert.Equal(samples.Length / (double)AudioMixer.SampleRate, later.Seconds);
+        var advanced = new AudioMixer();
+        var voice = advanced.Play(later, AudioBus.Music);
+        // Advancing reads no samples: it must not wait for them.
+        var advance = Task.Run(() => advanced.Advance(2000));
+        Assert.True(advance == await Task.WhenAny(advance, Task.Delay(TimeSpan.FromSeconds(10))), "advancing waited for the samples");
+        Assert.True(advanced.IsPlaying(voice));
+        advanced.Advance(1500);
+        Assert.False(advanced.IsPlaying(voice));
+
+        making.SetResult(samples);
+        var ready = new AudioClip("ready", samples, 2);
+        var mixedLater = new AudioMixer();
+        var mixedReady = new AudioMixer();
+        mixedLater.Play(later, AudioBus.Music);
+        mixedReady.Play(ready, AudioBus.Music);
+        Assert.Equal(Mix(mixedReady, 4000), Mix(mixedLater, 4000));
+
+        var wrong = new AudioClip("wrong", 10, Task.FromResult(new float[9]), 1);
+        Assert.Contains("'wrong' was to have 10 samples and was made with 9", Assert.Throws<InvalidOperationException>(() => wrong.Samples).Message);
+        Assert.Throws<ArgumentException>(() => new AudioClip("nan later", 2, Task.FromResult(new[] { 0f, float.NaN })).Samples);
+    }
+
+    [Fact]
     public void Advancing_agrees_with_mixing_after_every_step_of_a_long_random_run()
     {
         // Plays at their own pitch and at others, loops, stops (fades) and advances of awkward lengths (a sample,

@@ -188,6 +188,34 @@ public class TransformTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Holds_rotation_is_true_exactly_when_setting_that_world_rotation_would_leave_the_stored_one_alone(bool parented)
+    {
+        var o = new SceneObject(World, "o").Transform;
+        if (parented)
+        {
+            var p = new SceneObject(World, "p").Transform;
+            p.EulerAngles = new Vector3(10f, 70f, -5f);
+            o.SetParent(p, worldPositionStays: false);
+        }
+        o.Rotation = MathEx.Euler(0f, 33f, 0f);
+        // Its own rotation (which may come back a bit off through a parent, more than once), a turn a little
+        // on, and the same turn written the other way round (-q).
+        int held = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            var w = i switch { < 3 => o.Rotation, 3 => MathEx.Euler(0f, 33.5f, 0f), 4 => Quaternion.Negate(o.Rotation), _ => o.Rotation };
+            var before = o.LocalRotation;
+            bool holds = o.HoldsRotation(w);
+            o.Rotation = w;
+            Assert.Equal(Bits.Same(before, o.LocalRotation), holds);
+            if (holds) held++;
+        }
+        Assert.InRange(held, 1, 4);
+    }
+
     private Transform[] Chain(string name)
     {
         var root = new SceneObject(World, name);
