@@ -7,7 +7,9 @@ namespace Brevalon.Engine;
 /// </summary>
 /// <remarks>
 /// Left-handed, Y up, +Z forward. Euler angles are in degrees, applied Z, then X, then Y, and read back in
-/// [0, 360). World placement is computed from the parent chain and cached until something above changes.
+/// [0, 360). World placement is computed from the parent chain and cached until something above changes; the
+/// world rotation, the world position and the whole matrix are each worked out only when read, and each is the
+/// same bit for bit whichever is read first.
 /// World scale under rotated, non-uniformly scaled parents is approximated (<see cref="LossyScale"/>).
 /// </remarks>
 public sealed class Transform : Component

@@ -77,6 +77,14 @@ public class DrawProjection : Behaviour
     // Each reach's corners, worked out once a frame rather than for every sample tested against it.
     private Vector3[] _reachMin = new Vector3[16];
     private Vector3[] _reachMax = new Vector3[16];
+    private bool _reachChanged = true;
+
+    // Which samples of the last line fell within a seat's reach, kept while the line's start, launch, gravity,
+    // sampling and the reaches are the same bit for bit (a still aim): the same points then give the same
+    // answers, and only the physics queries (things move) are asked again.
+    private bool[] _within = new bool[64];
+    private int _withinKnown;
+    private (Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) _withinFor;
     private int _reachCount;
     private long _seatsVersion = -1;
 
@@ -131,7 +139,14 @@ public class DrawProjection : Behaviour
             float lowest = MeasureReach();
             // Read once: nothing changes the gravity while the line is sampled.
             float gy = Physics.Gravity.Y;
-            for (float t = 0f; t < numPoints; t += timeBetweenPoints)
+            var inputs = (p0, v, gy, lowest, numPoints, timeBetweenPoints);
+            if (_reachChanged || !SameLine(inputs, _withinFor))
+            {
+                _withinKnown = 0;
+                _withinFor = inputs;
+            }
+            int sample = 0;
+            for (float t = 0f; t < numPoints; t += timeBetweenPoints, sample++)
             {
                 var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
                 _points.Add(point);
@@ -141,7 +156,7 @@ public class DrawProjection : Behaviour
                     if (_points.Count >= numPoints) break;
                     continue;
                 }
-                if (!WithinReach(point)) continue;
+                if (!Within(sample, point)) continue;
                 int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers);
                 if (n == 0) continue;
                 var seat = _hits[0].SceneObject.GetComponent<IChairController>();
@@ -176,6 +191,7 @@ public class DrawProjection : Behaviour
     /// </summary>
     private float MeasureReach()
     {
+        bool changed = false;
         long version = World.HierarchyVersion;
         if (version != _seatsVersion)
         {
@@ -202,7 +218,9 @@ public class DrawProjection : Behaviour
                 _boundsAt = new (int, int)[_seatColliders.Count];
             }
             Array.Fill(_boundsAt, (-1, -1));
+            changed = true;
         }
+        int lastCount = _reachCount;
         _reachCount = 0;
         float lowest = float.PositiveInfinity;
         var grow = new Vector3(QueryRadius + ReachMargin);
@@ -219,12 +237,34 @@ public class DrawProjection : Behaviour
             }
             var b = _bounds[i];
             var reach = new Bounds(b.Center, b.Extents + grow);
-            _reachMin[_reachCount] = reach.Min;
-            _reachMax[_reachCount++] = reach.Max;
+            var min = reach.Min;
+            var max = reach.Max;
+            if (!Bits.Same(min, _reachMin[_reachCount]) || !Bits.Same(max, _reachMax[_reachCount])) changed = true;
+            _reachMin[_reachCount] = min;
+            _reachMax[_reachCount++] = max;
             lowest = MathF.Min(lowest, reach.Min.Y);
         }
+        _reachChanged = changed || _reachCount != lastCount;
         return lowest;
     }
+
+    /// <summary>Whether sample <paramref name="index"/> (at <paramref name="point"/>) is within a seat's reach, from the last line's answer when it is the same line.</summary>
+    private bool Within(int index, Vector3 point)
+    {
+        if (index < _withinKnown) return _within[index];
+        bool within = WithinReach(point);
+        if (index == _withinKnown)
+        {
+            if (_within.Length <= index) Array.Resize(ref _within, Math.Max(index + 1, _within.Length * 2));
+            _within[index] = within;
+            _withinKnown = index + 1;
+        }
+        return within;
+    }
+
+    private static bool SameLine((Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) a, (Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) b)
+        => Bits.Same(a.P0, b.P0) && Bits.Same(a.V, b.V) && Bits.Same(a.Gy, b.Gy) && Bits.Same(a.Lowest, b.Lowest)
+           && a.Points == b.Points && Bits.Same(a.Step, b.Step);
 
     private bool WithinReach(Vector3 point)
     {

@@ -78,6 +78,30 @@ public class ProjectionTests : GameplayTest
     }
 
     [Fact]
+    public void A_seat_moved_into_a_still_aim_is_landed_on_in_the_next_frame_and_moved_away_again_is_left()
+    {
+        // The aim does not move: the line is the same every frame, and only the seat's moves change the answer.
+        var (projector, _, b, _, _) = Scene(new Vector3(30f, 0f, 49.3f));
+        Host.Step(3);
+        var line = projector.GetComponent<LineRenderer>()!;
+        Assert.Equal(Color.White, line.startColor);
+        b.Transform.Position = new Vector3(0f, 0f, 49.3f);
+        Host.Step();
+        Assert.Equal(Color.Green, line.startColor);
+        Assert.True(b.indicator!.ActiveSelf);
+        int landedAt = line.PositionCount;
+        Host.Step(2);
+        Assert.Equal(landedAt, line.PositionCount);
+        b.Transform.Position = new Vector3(0f, 0f, 60f);
+        Host.Step();
+        Assert.True(line.PositionCount > landedAt || line.startColor == Color.White, "the landing moved on with the seat");
+        b.Transform.Position = new Vector3(-30f, 0f, 49.3f);
+        Host.Step();
+        Assert.Equal(Color.White, line.startColor);
+        Assert.False(b.indicator!.ActiveSelf);
+    }
+
+    [Fact]
     public void No_samples_means_an_empty_line_and_no_markers()
     {
         var (projector, _, b, _, _) = Scene(new Vector3(0f, 0f, 49.3f), numPoints: 0);
