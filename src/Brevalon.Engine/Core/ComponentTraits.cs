@@ -16,8 +16,14 @@ internal sealed class ComponentTraits
     public bool HasLateUpdate { get; private init; }
     public bool HasGizmos { get; private init; }
 
-    /// <summary>Overrides a contact call (collision or trigger enter, stay, exit): the physics skips the others.</summary>
-    public bool HasContacts { get; private init; }
+    /// <summary>
+    /// The contact calls (collision or trigger enter, stay, exit) it overrides, one bit per
+    /// <see cref="ContactCallback"/>: the physics skips the others, which would run the empty base method.
+    /// </summary>
+    public int ContactCalls { get; private init; }
+
+    /// <summary>Whether it overrides the contact call <paramref name="kind"/>.</summary>
+    public bool Overrides(ContactCallback kind) => (ContactCalls & (1 << (int)kind)) != 0;
 
     public static ComponentTraits Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTraits
     {
@@ -25,18 +31,19 @@ internal sealed class ComponentTraits
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
         HasGizmos = Overrides(t, "OnDrawGizmos") || Overrides(t, "OnDrawGizmosSelected"),
-        HasContacts = OverridesContact(t, typeof(Collision), "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit")
-            || OverridesContact(t, typeof(Collider), "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"),
+        ContactCalls = ContactCallsOf(t),
     });
 
-    private static bool OverridesContact(Type t, Type argument, params string[] names)
+    private static int ContactCallsOf(Type t)
     {
-        foreach (var name in names)
+        int calls = 0;
+        foreach (var kind in Enum.GetValues<ContactCallback>())
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
-            if (m is not null && m.DeclaringType != typeof(Behaviour)) return true;
+            var argument = kind <= ContactCallback.OnCollisionExit ? typeof(Collision) : typeof(Collider);
+            var m = t.GetMethod(kind.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [argument]);
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) calls |= 1 << (int)kind;
         }
-        return false;
+        return calls;
     }
 
     private static bool Overrides(Type t, string name)

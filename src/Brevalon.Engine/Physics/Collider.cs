@@ -36,6 +36,10 @@ public abstract class Collider : Behaviour
     internal Quaternion BodyRotation = Quaternion.Identity;
     internal ColliderPrimitive Primitive;
 
+    // Its object's transform (a component never changes object), read by the per-step sync.
+    internal Transform OwnTransform => _ownTransform ??= Transform;
+    private Transform? _ownTransform;
+
     // The poses a collider on a body was last placed from (its own, its body's, its scale), kept by PhysicsWorld.
     internal bool PlacementKnown;
     internal Vector3 PlacedPosition, PlacedBodyPosition, PlacedScale;

@@ -696,7 +696,13 @@ public sealed class PhysicsWorld : WorldModule
     public void SyncTransforms()
     {
         if (_disposed) return;
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            // Most colliders did not move: the version check without the call.
+            if (!c.ResolveAttachment && c.Shape is not null && c.OwnTransform.Version == c.SyncedVersion) continue;
+            SyncCollider(c);
+        }
         _syncedFrame = World?.Time.FrameCount ?? -1;
     }
 
@@ -1297,8 +1303,8 @@ public sealed class PhysicsWorld : WorldModule
         var world = target.World;
         for (int i = 0; i < count && i < list.Count; i++)
         {
-            // A behaviour without contact calls would only run the empty ones.
-            if (list[i] is not Behaviour b || !b.Traits.HasContacts || !b.IsActiveAndEnabled) continue;
+            // A behaviour that does not override this call would only run the empty base method.
+            if (list[i] is not Behaviour b || !b.Traits.Overrides(kind) || !b.IsActiveAndEnabled) continue;
             var previous = world.EnterCall(b);
             try
             {

@@ -191,3 +191,40 @@ public class ContactTests : PhysicsTest
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>Only the contact calls a behaviour overrides are made on it; an override from a base class counts.</summary>
+public sealed class ContactCallSelectionTests : PhysicsTest
+{
+    [Fact]
+    public void Each_behaviour_gets_the_trigger_calls_it_overrides_and_no_other()
+    {
+        var zone = StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var enters = zone.SceneObject.AddComponent<EnterOnly>();
+        var stays = zone.SceneObject.AddComponent<StayFromBase>();
+        var ball = Ball("Ball", new Vector3(0, 0, 0), radius: 0.25f, kinematic: true);
+        Host.Step(5);
+        ball.Transform.Position = new Vector3(5, 0, 0);
+        Host.Step(2);
+        Assert.Equal(["Enter:Ball"], enters.Calls);
+        Assert.True(stays.Calls.Count >= 3, string.Join(",", stays.Calls));
+        Assert.All(stays.Calls, c => Assert.Equal("Stay:Ball", c));
+    }
+
+    private sealed class EnterOnly : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnTriggerEnter(Collider other) => Calls.Add("Enter:" + other.SceneObject.Name);
+    }
+
+    private class StayCounter : Behaviour
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnTriggerStay(Collider other) => Calls.Add("Stay:" + other.SceneObject.Name);
+    }
+
+    private sealed class StayFromBase : StayCounter
+    {
+    }
+}
