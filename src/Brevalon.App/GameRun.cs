@@ -159,9 +159,10 @@ public static class GameRun
             }
             warm.Host.RunUntil(() => false, 30);
         }
-        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Whatever fails here fails again in the run's own session, which reports it.
+            // Whatever fails here (content the run will refuse, an empty build list) fails again in the run's own
+            // session, which reports it as it always has.
         }
     }
 

@@ -80,6 +80,20 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void A_run_of_an_empty_build_list_says_so_and_ends_with_exit_3()
+    {
+        // The run plays its start once before its own session: content that cannot start must still reach the
+        // usual message, not an exception from that warm-up.
+        _content.BuildList();
+
+        int code = AppCommandLine.Run(["--headless", "--content", _content.Root, "--data-dir", _data, "--frames", "10"], _out, _err);
+
+        Assert.Equal(ExitCodes.Content, code);
+        Assert.Equal("content/build.json, field 'scenes': the build list is empty: there is no scene to start with", _err.ToString().Trim());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
     public void A_run_counting_level_outcomes_refuses_content_that_has_no_levels_before_it_starts()
     {
         _content.Scenes("Start");

@@ -189,6 +189,49 @@ public sealed class SceneFileTests : SceneTest
     }
 
     [Fact]
+    public void PrefabsReadOnManyThreadsAtOnceGiveOneDescriptionAndAPrefabThatContainsItselfIsRefusedOnEach()
+    {
+        // Workers describing levels and the main thread binding read prefabs at the same time, without one lock.
+        Content.Write("prefabs/Chair.prefab.json", ChairPrefab)
+            .Write("prefabs/Loop.prefab.json", "{ 'name': 'Loop', 'children': [ { 'prefab': 'Loop' } ] }")
+            .Write("scenes/S.scene.json", "{ 'objects': [ { 'prefab': 'Chair' } ] }")
+            .BuildList("scenes/S.scene.json");
+        _ = Manager.BuildList;
+        const int threads = 8;
+        using var start = new Barrier(threads);
+        var chairs = new object?[threads];
+        var loops = new string?[threads];
+        var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                chairs[i] = Manager.Resources.GetPrefabDesc("Chair", "test", null);
+            }
+            catch (ContentException e)
+            {
+                chairs[i] = e.Message;
+            }
+            try
+            {
+                Manager.Resources.GetPrefabDesc("Loop", "test", null);
+            }
+            catch (ContentException e)
+            {
+                loops[i] = e.Message;
+            }
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+
+        Assert.All(chairs, c => Assert.Same(chairs[0], c));
+        Assert.All(loops, m => Assert.Contains("contains itself", m));
+        // Read again afterwards on this thread: the kept description, and the loop still refused.
+        Assert.Same(chairs[0], Manager.Resources.GetPrefabDesc("Chair", "test", null));
+        Assert.Contains("contains itself", Assert.Throws<ContentException>(() => Manager.Resources.GetPrefabDesc("Loop", "test", null)).Message);
+    }
+
+    [Fact]
     public void OnlyRegisteredTypesAreCreated()
     {
         Content.Write("scenes/S.scene.json", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Unregistered' } ] } ] }")
