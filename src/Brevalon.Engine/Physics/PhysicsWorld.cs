@@ -292,6 +292,9 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed || c.Physics == this) return;
         c.Physics = this;
         if (c.Order == 0) c.Order = ++_nextOrder;
+        // Candidate lists kept from another world (a root moved between scenes) hold that world's colliders.
+        c.StaticCandidatesVersion = -1;
+        c.RestingCandidatesVersion = -1;
         InsertOrdered(_colliders, c, c.Order, static x => x.Order);
         c.ResolveAttachment = true;
         SyncCollider(c);

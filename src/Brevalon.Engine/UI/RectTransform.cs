@@ -61,7 +61,36 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The canvas this element belongs to (the nearest one above it, itself included).</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+    public Canvas? Canvas
+    {
+        get
+        {
+            Look();
+            return _canvas;
+        }
+    }
+
+    // What the rect resolves through (its own canvas, its parent's rect transform, the canvas above it), found
+    // again when the hierarchy changes: the pointer is tested against every element each frame, and each test
+    // walked up the parents looking for these. One destroyed since (still in place until the end of the frame)
+    // makes it look again, as the search skips it.
+    private long _lookedAt = -1;
+    private Canvas? _canvas;
+    private Canvas? _ownCanvas;
+    private RectTransform? _parentRect;
+
+    private void Look()
+    {
+        long version = World.HierarchyVersion;
+        if (version == _lookedAt && Live(_canvas) && Live(_ownCanvas) && Live(_parentRect)) return;
+        _lookedAt = version;
+        _canvas = SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+        _ownCanvas = GetComponent<Canvas>();
+        var parent = Transform.Parent;
+        _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+    }
+
+    private static bool Live(Component? c) => c is null || (c.IsAlive && c.SceneObject.IsAlive);
 
     /// <summary>The element's rectangle in canvas units.</summary>
     public UiRect CanvasRect
@@ -119,7 +148,8 @@ public sealed class RectTransform : Component
     internal (UiRect Local, Mapping Map) Resolve()
     {
         // A canvas's own rect transform fills the screen; its anchors do not apply.
-        if (GetComponent<Canvas>() is { } own) return (own.RootRect, Mapping.Identity);
+        Look();
+        if (_ownCanvas is { } own) return (own.RootRect, Mapping.Identity);
         var (parentRect, parentMap) = ResolveParent();
         var size = parentRect.Size * (anchorMax - anchorMin) + sizeDelta;
         var anchorRef = parentRect.Min + parentRect.Size * Lerp2(anchorMin, anchorMax, pivot);
@@ -135,12 +165,9 @@ public sealed class RectTransform : Component
 
     private (UiRect Rect, Mapping Map) ResolveParent()
     {
-        var parent = Transform.Parent;
-        if (parent is not null && parent.SceneObject.GetComponent<RectTransform>() is { } pr)
-        {
-            return pr.Resolve();
-        }
-        var canvas = Canvas;
+        Look();
+        if (_parentRect is { } pr) return pr.Resolve();
+        var canvas = _canvas;
         return (canvas?.RootRect ?? new UiRect(0, 0, World.Screen.Width, World.Screen.Height), Mapping.Identity);
     }
 }

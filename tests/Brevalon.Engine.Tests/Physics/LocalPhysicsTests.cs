@@ -77,6 +77,34 @@ public sealed class LocalPhysicsTests : SceneTest
     }
 
     [Fact]
+    public void ATriggerMovedToTheLocalWorldForgetsWhatItFoundInTheSharedOne()
+    {
+        var (shared, local) = LoadBoth();
+        ContactJournal.Entries.Clear();
+        // A parked seat with a trigger reaching into the shared floor; both worlds have made one static solid.
+        var sharedFloor = shared.GetRootObjects().Single(o => o.Name == "SFloor");
+        var localFloor = local.GetRootObjects().Single(o => o.Name == "LFloor");
+        var seat = new SceneObject(World, "Seat");
+        seat.Transform.SetParent(sharedFloor.Transform, worldPositionStays: false);
+        seat.Transform.Position = new Vector3(3, 0.5f, 3);
+        seat.AddComponent<Rigidbody>().IsKinematic = true;
+        var zone = seat.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(1, 2, 1);
+        zone.IsTrigger = true;
+        seat.AddComponent<ContactJournal>();
+        Host.Step(30);
+        Assert.Equal(["Seat:TriggerEnter:SFloor"], ContactJournal.Entries.Where(e => !e.Contains("Stay", StringComparison.Ordinal)));
+
+        // Moved where it is into the local scene, whose floor is far below: the pair with the shared floor ends
+        // and no other begins.
+        seat.Transform.SetParent(localFloor.Transform, worldPositionStays: true);
+        Assert.Same(local.Physics, zone.Physics);
+        Host.Step(30);
+        Assert.Equal(["Seat:TriggerEnter:SFloor", "Seat:TriggerExit:SFloor"], ContactJournal.Entries.Where(e => !e.Contains("Stay", StringComparison.Ordinal)));
+        Assert.Equal("Seat:TriggerExit:SFloor", ContactJournal.Entries[^1]);
+    }
+
+    [Fact]
     public void UnloadingTheLocalSceneEndsItsWorldAndLeavesTheSharedOneRunning()
     {
         var (shared, local) = LoadBoth();

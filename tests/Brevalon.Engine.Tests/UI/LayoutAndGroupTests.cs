@@ -41,6 +41,38 @@ public class LayoutAndGroupTests : EngineTest
         Assert.Equal(MathF.Sqrt(1f * 0.5f), canvas.ScaleFactor, 4);
     }
 
+    [Fact]
+    public void An_element_moved_to_another_parent_or_canvas_or_whose_canvas_goes_resolves_through_what_is_there_now()
+    {
+        var a = UiScene.Canvas(World, "A");
+        var panel = UiScene.Element(a.SceneObject, "Panel", new Vector2(540, 960), new Vector2(400, 400));
+        var item = UiScene.Element(panel, "Item", new Vector2(100, 100), new Vector2(50, 50));
+        var rt = item.GetComponent<RectTransform>()!;
+        Assert.Equal(new UiRect(415, 835, 50, 50), rt.CanvasRect);
+        Assert.Same(a, rt.Canvas);
+
+        // Straight under the canvas: the panel no longer places it.
+        item.Transform.SetParent(a.Transform, false);
+        Assert.Equal(new UiRect(75, 75, 50, 50), rt.CanvasRect);
+
+        // Under a canvas of its own inside A: that one is its canvas; when that canvas is destroyed, A is again.
+        var inner = new SceneObject(World, "Inner");
+        inner.Transform.SetParent(a.Transform, false);
+        inner.AddComponent<RectTransform>();
+        var innerCanvas = inner.AddComponent<Canvas>();
+        item.Transform.SetParent(inner.Transform, false);
+        Assert.Same(innerCanvas, rt.Canvas);
+        World.Destroy(innerCanvas);
+        Assert.Same(a, rt.Canvas);
+        Host.Step();
+        Assert.Same(a, rt.Canvas);
+
+        // The element becomes a canvas itself: it fills the screen.
+        var own = item.AddComponent<Canvas>();
+        Assert.Same(own, rt.Canvas);
+        Assert.Equal(own.RootRect, rt.CanvasRect);
+    }
+
     public static TheoryData<float, bool, bool, bool, bool, float, bool, bool> GroupCases => new()
     {
         // outer alpha, interactable, blocks, ignoreParent(inner) | inner alpha ... -> effective alpha, interactable, blocks
