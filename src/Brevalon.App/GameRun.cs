@@ -187,7 +187,7 @@ public static class GameRun
     /// collection lands where the budget runs out, often in the next level's load or in a frame of play, and holds
     /// both levels and the describing's garbage at once (15-50 ms pauses measured).
     /// </summary>
-    private sealed class LevelBoundaries : WorldModule
+    public sealed class LevelBoundaries : WorldModule
     {
         private readonly SceneManager _scenes;
         private Task? _ahead;
@@ -205,6 +205,9 @@ public static class GameRun
             };
         }
 
+        /// <summary>False from a level's load until its boundary's collection is done.</summary>
+        public bool Settled => !_due;
+
         protected override void OnEndOfFrame()
         {
             if (!_due || _ahead is { IsCompleted: false }) return;
@@ -213,6 +216,9 @@ public static class GameRun
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
     }
+
+    /// <summary>One full, compacting collection of what start-up and the warm-up left behind, before the first frame.</summary>
+    public static void CollectStartUpGarbage() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>
     /// Progress that could not be written even at quit is lost: a run that ended otherwise well says so and ends
@@ -315,7 +321,7 @@ public static class GameRun
 
                 // What start-up and the warm-up left behind is collected now, before the first frame, rather than in a
                 // collection that would land in the first level's load (a few milliseconds here).
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CollectStartUpGarbage();
                 var capture = options.Screenshot is null ? null : host as IFrameCapture;
                 if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);
