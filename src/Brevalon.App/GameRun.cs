@@ -185,13 +185,16 @@ public static class GameRun
     /// the frame, the young generations are collected: the level before is garbage by then and the new one small, so
     /// the collection takes a few milliseconds, and the level plays with the allocation budget it left. Without it a
     /// collection lands where the budget runs out, often in the next level's load or in a frame of play, and holds
-    /// both levels and the describing's garbage at once (15-50 ms pauses measured).
+    /// both levels and the describing's garbage at once (15-50 ms pauses measured). The collection waits at least
+    /// until the level's Start frame is over, so that it never adds to a load's own frames.
     /// </summary>
     public sealed class LevelBoundaries : WorldModule
     {
         private readonly SceneManager _scenes;
         private Task? _ahead;
         private bool _due;
+        private long _notBefore;
+        private int _levels;
 
         public LevelBoundaries(SceneManager scenes)
         {
@@ -199,7 +202,9 @@ public static class GameRun
             scenes.SceneLoaded += (scene, mode) =>
             {
                 if (mode != LoadSceneMode.Single) return;
-                _due = true;
+                // The boot scene and the first level after it follow the start-up collection: nothing to collect yet.
+                _due = scene.BuildIndex > 0 && _levels++ > 0;
+                _notBefore = World.Time.FrameCount + 2;
                 int next = scene.BuildIndex + 1;
                 _ahead = scene.BuildIndex > 0 && next < scenes.BuildList.Count ? scenes.DescribeInBackground([next]) : null;
             };
@@ -210,7 +215,9 @@ public static class GameRun
 
         protected override void OnEndOfFrame()
         {
-            if (!_due || _ahead is { IsCompleted: false }) return;
+            // Never in the frame that announced the level nor in its Start frame, even when the next level was
+            // described already (a level played again): those frames are the load's.
+            if (!_due || _ahead is { IsCompleted: false } || World.Time.FrameCount < _notBefore) return;
             _due = false;
             _ahead = null;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
