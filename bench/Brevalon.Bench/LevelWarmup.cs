@@ -19,7 +19,7 @@ public static class LevelWarmup
         int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var data = Path.Combine(Path.GetTempPath(), "brevalon-warmup-" + Guid.NewGuid().ToString("N"));
-        var firstLevelFrames = new List<(long Frame, double Ms)>();
+        var firstLevelFrames = new List<(long Frame, double Ms, double GcMs, double JitMs)>();
         var rows = new List<(long Frames, double Ms, double WorstMs, double JitMs, int Jitted, int Gcs)>();
         long frames = 0;
         double worst = 0, firstFrameMs = -1, firstLevelEndMs = 0, bootJitMs = 0;
@@ -55,9 +55,9 @@ public static class LevelWarmup
                 var pause = GC.GetTotalPauseDuration();
                 var jitHere = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 if (ms > 16.7) slow.Add((rows.Count + 1, frames, ms, (pause - pauseAtFrame).TotalMilliseconds, (jitHere - jitAtFrame).TotalMilliseconds));
+                if (rows.Count == 0) firstLevelFrames.Add((frames, ms, (pause - pauseAtFrame).TotalMilliseconds, (jitHere - jitAtFrame).TotalMilliseconds));
                 pauseAtFrame = pause;
                 jitAtFrame = jitHere;
-                if (rows.Count == 0) firstLevelFrames.Add((frames, ms));
                 frameStart = now;
                 frames++;
             }));
@@ -78,8 +78,8 @@ public static class LevelWarmup
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,7} {2,7:0} {3,8:0} {4,9:0.0} {5,7:0.0} {6,7} {7,4}", i + 1, f, f / 60.0 / (ms / 1e3), ms * 1e3 / f, w, jit, jitted, gcs));
         }
         double Mean(int i) => rows[i].Ms * 1e3 / rows[i].Frames;
-        Console.WriteLine("the first level's slowest frames (frame: ms): " + string.Join(", ", firstLevelFrames.OrderByDescending(f => f.Ms).Take(5)
-            .Select(f => string.Format(CultureInfo.InvariantCulture, "{0}: {1:0.0}", f.Frame, f.Ms))) + string.Format(CultureInfo.InvariantCulture,
+        Console.WriteLine("the first level's slowest frames (frame: ms, gc, jit on the main thread): " + string.Join(", ", firstLevelFrames.OrderByDescending(f => f.Ms).Take(5)
+            .Select(f => string.Format(CultureInfo.InvariantCulture, "{0}: {1:0.0} ({2:0.0}, {3:0.0})", f.Frame, f.Ms, f.GcMs, f.JitMs))) + string.Format(CultureInfo.InvariantCulture,
             "; the rest of its frames {0:0} us on average", firstLevelFrames.OrderByDescending(f => f.Ms).Skip(5).Select(f => f.Ms * 1e3).DefaultIfEmpty().Average()));
         var later = rows.Skip(1).ToList();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "worst frame after the first level: {0:0.0} ms; levels with a frame over 16.7 ms: {1} of {2}",

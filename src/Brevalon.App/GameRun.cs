@@ -128,22 +128,34 @@ public static class GameRun
     }
 
     /// <summary>
-    /// Plays the start of the game once in a throwaway world before the run's own session starts: the boot scene, the
-    /// level it loads, and that level's first frames, with progress in memory, no files and no log. The first time
-    /// the process builds a level it pays for everything a level touches (compiling the code ReadyToRun left out,
-    /// loading types, the physics, the UI, the sounds' players: 40-60 ms); paid here, the run's first level loads as
-    /// fast as any other. It changes nothing the run plays: every run starts from its own world and its own seed.
+    /// Plays the start of the game once in a throwaway world before the run's own session starts: the boot scene, and
+    /// the level it loads autoplayed through to its outcome (aiming, the throw, the flight, the landing), with progress
+    /// in memory, no files and no log. The first time the process builds and plays a level it pays for everything a
+    /// level touches (compiling the code ReadyToRun left out, loading types, the physics, the UI, the sounds' players),
+    /// and the frame's own code runs on its first, slower tier until it has been called often enough to be compiled
+    /// again; paid here (about 45 ms for the shipped first level), the run's first level loads as fast as any other and
+    /// its frames run nearly at full speed. It changes nothing the run plays: every run starts from its own world and
+    /// its own seed.
     /// </summary>
-    private static void WarmUp(string contentRoot)
+    /// <returns>How far the warm-up got: the level's frames and whether its outcome was reached.</returns>
+    public static WarmUpPlayed WarmUp(string contentRoot)
     {
+        long frames = 0;
+        bool ended = false;
         try
         {
             using var warm = GameSession.Start(new GameSessionOptions { ContentRoot = contentRoot, ConsoleLogLevel = null });
+            var script = new ScriptedInputSource();
+            warm.Host.Input = new CompositeInputSource(new Autoplayer(), script);
+            warm.World.AddModule(new ScreenAutoplayer(script, 0));
+            using var outcome = new LevelOutcomeWatcher(warm.World);
             warm.Scenes.LoadScene(0);
             warm.Host.RunUntil(() => warm.Scenes.ActiveScene.BuildIndex > 0, 10);
-            warm.Host.RunUntil(() => false, 2);
-            // The level's first frames make no contact yet: a ball and a capsule dropped fast onto a box, out of the
-            // level's way, run the physics' contact and swept-collision code once too.
+            long levelFrom = warm.World.Time.FrameCount;
+            ended = warm.Host.RunUntil(() => outcome.Outcomes.Count > 0, WarmUpPlayed.MaxFrames);
+            frames = warm.World.Time.FrameCount - levelFrom;
+            // A ball and a capsule dropped fast onto a box, out of the level's way, run the physics' contact and
+            // swept-collision code even when the level played no landing (content whose level never ends).
             var floor = new SceneObject(warm.World, "WarmUpFloor");
             floor.Transform.Position = new System.Numerics.Vector3(0, -100, 0);
             floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(8, 1, 8);
@@ -164,6 +176,7 @@ public static class GameRun
             // Whatever fails here (content the run will refuse, an empty build list) fails again in the run's own
             // session, which reports it as it always has.
         }
+        return new WarmUpPlayed(frames, ended);
     }
 
     /// <summary>
@@ -449,4 +462,14 @@ public static class GameRun
             return null;
         }
     }
+}
+
+/// <summary>What <see cref="GameRun.WarmUp"/> played of the first level: its frames, and whether it reached the level's outcome.</summary>
+public readonly record struct WarmUpPlayed(long Frames, bool Ended)
+{
+    /// <summary>
+    /// The most frames the warm-up plays of the level (the shipped first level ends after about 430); a level that
+    /// does not end by then is left there.
+    /// </summary>
+    public const int MaxFrames = 600;
 }

@@ -41,6 +41,16 @@ public sealed class StartUpTests : IDisposable
         Assert.DoesNotContain("gameStarted", File.Exists(publisher) ? File.ReadAllText(publisher) : "");
     }
 
+    [Fact]
+    public void The_warm_up_before_a_run_plays_the_shipped_first_level_through_to_its_outcome()
+    {
+        // What it does not play is left to the run's first level to compile and count, on the run's clock.
+        var played = GameRun.WarmUp(Brevalon.Engine.ContentLocator.Require());
+
+        Assert.True(played.Ended, $"the warm-up stopped after {played.Frames} frames of the level without an outcome");
+        Assert.InRange(played.Frames, 120, WarmUpPlayed.MaxFrames);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path.GetDirectoryName(_data)!, recursive: true); }
