@@ -243,18 +243,44 @@ public sealed class Autoplayer : IInputSource
     }
 
     /// <summary>What the autoplayer looks at, found again when the hierarchy has changed since the last poll.</summary>
+    /// <remarks>
+    /// One pass over the world's components in hierarchy order answers every search at once (the first active
+    /// player and joystick, the first tutorial, every seat, every active snack): the same answers, in the same
+    /// order, as a search of the tree for each, which walked it five times after every load.
+    /// </remarks>
     private void Refresh(World world)
     {
         long version = world.HierarchyVersion;
         if (version == _version) return;
         _version = version;
-        _player = world.FindFirst<PlayerControl>();
-        _pad = world.FindFirst<Joystick>();
-        _tutorial = world.FindFirst<KorTutorialController>(includeInactive: true);
+        _player = null;
+        _pad = null;
+        _tutorial = null;
         _seats.Clear();
-        world.FindAll(_seats, includeInactive: true);
         _snacks.Clear();
-        world.FindAll(_snacks);
+        var all = world.Components;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsAlive) continue;
+            bool active = c.SceneObject.ActiveInHierarchy;
+            switch (c)
+            {
+                case PlayerControl p:
+                    if (active) _player ??= p;
+                    break;
+                case Joystick j:
+                    if (active) _pad ??= j;
+                    break;
+                case KorTutorialController t:
+                    _tutorial ??= t;
+                    break;
+                case Collectable snack:
+                    if (active) _snacks.Add(snack);
+                    break;
+            }
+            if (c is IChairController seat) _seats.Add(seat);
+        }
         _seatedIn = null;
         _seatedChair = null;
         _timer = null;

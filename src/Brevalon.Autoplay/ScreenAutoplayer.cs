@@ -72,10 +72,18 @@ public sealed class ScreenAutoplayer : WorldModule
         if (version != _version)
         {
             _version = version;
+            // One pass over the world's components in hierarchy order finds both kinds of screen, in the
+            // order a search of the tree for each would.
             _starts.Clear();
-            World.FindAll(_starts, includeInactive: true);
             _ends.Clear();
-            World.FindAll(_ends, includeInactive: true);
+            var all = World.Components;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
+                if (!c.IsAlive) continue;
+                if (c is KhcStartLevelViewBase start) _starts.Add(start);
+                else if (c is KhcEndLevelViewBase end) _ends.Add(end);
+            }
             _buttons.Clear();
             foreach (var start in _starts)
             {

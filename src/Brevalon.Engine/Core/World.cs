@@ -933,6 +933,22 @@ public sealed class World
         for (int i = 0; i < _modules.Count; i++) _modules[i].OnComponentDestroyed(c);
     }
 
+    /// <summary>
+    /// Every component the frame loop knows of (transforms aside), in hierarchy order: the scenes in order, each
+    /// object's own components before its children's. It is the list the last hierarchy change built, current
+    /// while <see cref="HierarchyVersion"/> holds; a component destroyed since is still in it (check
+    /// <c>IsAlive</c>), and inactive ones are in it too. One pass over it answers several searches
+    /// by type at once, where each <see cref="FindAll{T}(List{T}, bool)"/> walks the tree again.
+    /// </summary>
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            if (_orderDirty) RebuildOrder();
+            return _allOrdered;
+        }
+    }
+
     /// <summary>Number of live components the frame loop knows of (for diagnostics and benchmarks).</summary>
     public int ComponentCount
     {

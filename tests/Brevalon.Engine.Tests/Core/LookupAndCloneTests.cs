@@ -82,6 +82,12 @@ public class LookupAndCloneTests : EngineTest
             World.FindAll(list);
             Assert.Equal(2 * expected.Split(',').Length, list.Count);
             Assert.Same(World.FindAll<Marked>().FirstOrDefault(), World.FindFirst<Marked>());
+            // The world's component list, read the way the autoplayers read it, gives the same answers in the same order.
+            string Listed(bool inactive) => string.Join(",", World.Components
+                .Where(m => m is IMarker && m.IsAlive && (inactive || m.SceneObject.ActiveInHierarchy))
+                .Select(m => m.SceneObject.Name));
+            Assert.True(Listed(false) == expected, $"{what}, listed: {Listed(false)}");
+            Assert.True(Listed(true) == expectedInactive, $"{what}, listed with inactive: {Listed(true)}");
             Host.Step();
         }
     }
