@@ -185,13 +185,16 @@ public static class GameRun
     /// the frame, the young generations are collected: the level before is garbage by then and the new one small, so
     /// the collection takes a few milliseconds, and the level plays with the allocation budget it left. Without it a
     /// collection lands where the budget runs out, often in the next level's load or in a frame of play, and holds
-    /// both levels and the describing's garbage at once (15-50 ms pauses measured).
+    /// both levels and the describing's garbage at once (15-50 ms pauses measured). The collection waits at least
+    /// until the level's Start frame is over, so that it never adds to a load's own frames.
     /// </summary>
-    private sealed class LevelBoundaries : WorldModule
+    public sealed class LevelBoundaries : WorldModule
     {
         private readonly SceneManager _scenes;
         private Task? _ahead;
         private bool _due;
+        private long _notBefore;
+        private int _levels;
 
         public LevelBoundaries(SceneManager scenes)
         {
@@ -199,20 +202,30 @@ public static class GameRun
             scenes.SceneLoaded += (scene, mode) =>
             {
                 if (mode != LoadSceneMode.Single) return;
-                _due = true;
+                // The boot scene and the first level after it follow the start-up collection: nothing to collect yet.
+                _due = scene.BuildIndex > 0 && _levels++ > 0;
+                _notBefore = World.Time.FrameCount + 2;
                 int next = scene.BuildIndex + 1;
                 _ahead = scene.BuildIndex > 0 && next < scenes.BuildList.Count ? scenes.DescribeInBackground([next]) : null;
             };
         }
 
+        /// <summary>False from a level's load until its boundary's collection is done.</summary>
+        public bool Settled => !_due;
+
         protected override void OnEndOfFrame()
         {
-            if (!_due || _ahead is { IsCompleted: false }) return;
+            // Never in the frame that announced the level nor in its Start frame, even when the next level was
+            // described already (a level played again): those frames are the load's.
+            if (!_due || _ahead is { IsCompleted: false } || World.Time.FrameCount < _notBefore) return;
             _due = false;
             _ahead = null;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         }
     }
+
+    /// <summary>One full, compacting collection of what start-up and the warm-up left behind, before the first frame.</summary>
+    public static void CollectStartUpGarbage() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     /// <summary>
     /// Progress that could not be written even at quit is lost: a run that ended otherwise well says so and ends
@@ -315,7 +328,7 @@ public static class GameRun
 
                 // What start-up and the warm-up left behind is collected now, before the first frame, rather than in a
                 // collection that would land in the first level's load (a few milliseconds here).
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                CollectStartUpGarbage();
                 var capture = options.Screenshot is null ? null : host as IFrameCapture;
                 if (options.Screenshot is not null && capture is null) stderr.WriteLine("--screenshot needs the window; ignored with --headless.");
                 if (capture is not null) capture.CaptureLastFrame(options.Screenshot!);

@@ -120,7 +120,12 @@ public class EventAllocationTests : IDisposable
         long line = Allocated(() => _ = new string('x', expected.Length));
         long logged = Allocated(() => debug.Log($"Collected Item {name} Current  Item Count {count}", null));
         Assert.Equal(expected, _host.LogRing.Entries[^1].Message);
-        Assert.Equal(line, logged);
+        // Only the line, plus at most the one boxed number the runtime's formatting makes while it still runs
+        // unoptimised (the tests run it before tiering has promoted it, depending on what ran earlier in the
+        // process; a run with ReadyToRun off and tiering held back shows exactly 24 B more). A line built twice
+        // (the text, then the text with its line feed) costs a whole line more and fails.
+        const int BoxedNumber = 24;
+        Assert.InRange(logged, line, line + BoxedNumber);
     }
 
     public void Dispose()
