@@ -262,29 +262,44 @@ public sealed class Autoplayer : IInputSource
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.IsAlive) continue;
+            var kind = KindOf(c);
+            if (kind == Kind.None || !c.IsAlive) continue;
             bool active = c.SceneObject.ActiveInHierarchy;
-            switch (c)
-            {
-                case PlayerControl p:
-                    if (active) _player ??= p;
-                    break;
-                case Joystick j:
-                    if (active) _pad ??= j;
-                    break;
-                case KorTutorialController t:
-                    _tutorial ??= t;
-                    break;
-                case Collectable snack:
-                    if (active) _snacks.Add(snack);
-                    break;
-            }
-            if (c is IChairController seat) _seats.Add(seat);
+            if ((kind & Kind.Player) != 0 && active) _player ??= (PlayerControl)c;
+            if ((kind & Kind.Pad) != 0 && active) _pad ??= (Joystick)c;
+            if ((kind & Kind.Tutorial) != 0) _tutorial ??= (KorTutorialController)c;
+            if ((kind & Kind.Snack) != 0 && active) _snacks.Add((Collectable)c);
+            if ((kind & Kind.Seat) != 0) _seats.Add((IChairController)c);
         }
         _seatedIn = null;
         _seatedChair = null;
         _timer = null;
         _snackLine = null;
+    }
+
+    [Flags]
+    private enum Kind : byte
+    {
+        None = 0,
+        Player = 1,
+        Pad = 2,
+        Tutorial = 4,
+        Snack = 8,
+        Seat = 16,
+    }
+
+    // What a component's type is to the autoplayer, worked out once per type: most of a level's components are
+    // none of these, and a type test of each against every kind cost more than the rest of the pass.
+    private readonly Dictionary<Type, Kind> _kinds = new();
+
+    private Kind KindOf(Component c)
+    {
+        var type = c.GetType();
+        if (_kinds.TryGetValue(type, out var kind)) return kind;
+        kind = (c is PlayerControl ? Kind.Player : 0) | (c is Joystick ? Kind.Pad : 0) | (c is KorTutorialController ? Kind.Tutorial : 0)
+            | (c is Collectable ? Kind.Snack : 0) | (c is IChairController ? Kind.Seat : 0);
+        _kinds.Add(type, kind);
+        return kind;
     }
 
     /// <summary>The chair the character sits in, once it has become current and can still launch.</summary>

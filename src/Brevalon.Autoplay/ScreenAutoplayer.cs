@@ -26,6 +26,8 @@ public sealed class ScreenAutoplayer : WorldModule
     private readonly List<KhcStartLevelViewBase> _starts = new();
     private readonly List<KhcEndLevelViewBase> _ends = new();
     private readonly Dictionary<Component, (Button? Preferred, Button? Other)> _buttons = new();
+    // Per component type: 1 a start view, 2 an end view, 0 neither (worked out once per type, not per component).
+    private readonly Dictionary<Type, int> _kinds = new();
     private long _version = -1;
     private double _busyUntil;
     private Component? _target;
@@ -80,9 +82,15 @@ public sealed class ScreenAutoplayer : WorldModule
             for (int i = 0; i < all.Count; i++)
             {
                 var c = all[i];
-                if (!c.IsAlive) continue;
-                if (c is KhcStartLevelViewBase start) _starts.Add(start);
-                else if (c is KhcEndLevelViewBase end) _ends.Add(end);
+                var type = c.GetType();
+                if (!_kinds.TryGetValue(type, out var kind))
+                {
+                    kind = c is KhcStartLevelViewBase ? 1 : c is KhcEndLevelViewBase ? 2 : 0;
+                    _kinds.Add(type, kind);
+                }
+                if (kind == 0 || !c.IsAlive) continue;
+                if (kind == 1) _starts.Add((KhcStartLevelViewBase)c);
+                else _ends.Add((KhcEndLevelViewBase)c);
             }
             _buttons.Clear();
             foreach (var start in _starts)
