@@ -558,7 +558,7 @@ public sealed class PhysicsWorld : WorldModule
         if (rb is null || rb.SceneObject == c.SceneObject)
         {
             // A collider on its body's own object sits where the body is: only its scale can change its solid.
-            if (resolved && rb is not null && rb == c.Attached && c.Shape is not null && c.PlacementKnown && SameBits(scale, c.PlacedScale))
+            if (resolved && rb is not null && rb == c.Attached && c.Shape is not null && c.PlacementKnown && Bits.Same(scale, c.PlacedScale))
             {
                 c.SyncedVersion = version;
                 return;
@@ -575,9 +575,9 @@ public sealed class PhysicsWorld : WorldModule
             var bodyTurn = bt.Rotation;
             // The same poses as last time, bit for bit, place the solid where it is (a chair whose rotation is
             // written every frame without changing).
-            if (resolved && rb == c.Attached && c.Shape is not null && c.PlacementKnown && SameBits(scale, c.PlacedScale)
-                && SameBits(position, c.PlacedPosition) && SameBits(turn, c.PlacedRotation)
-                && SameBits(bodyPosition, c.PlacedBodyPosition) && SameBits(bodyTurn, c.PlacedBodyRotation))
+            if (resolved && rb == c.Attached && c.Shape is not null && c.PlacementKnown && Bits.Same(scale, c.PlacedScale)
+                && Bits.Same(position, c.PlacedPosition) && Bits.Same(turn, c.PlacedRotation)
+                && Bits.Same(bodyPosition, c.PlacedBodyPosition) && Bits.Same(bodyTurn, c.PlacedBodyRotation))
             {
                 c.SyncedVersion = version;
                 return;
@@ -1061,27 +1061,10 @@ public sealed class PhysicsWorld : WorldModule
         _memoScratch.Clear();
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    private static bool Same(JVector a, JVector b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    private static bool Same(JVector a, JVector b) => Bits.Same(a.X, b.X) && Bits.Same(a.Y, b.Y) && Bits.Same(a.Z, b.Z);
 
     private static bool Same(JQuaternion a, JQuaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-            && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+        => Bits.Same(a.X, b.X) && Bits.Same(a.Y, b.Y) && Bits.Same(a.Z, b.Z) && Bits.Same(a.W, b.W);
 
     private struct OverlapMemo
     {
