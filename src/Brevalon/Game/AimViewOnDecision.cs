@@ -21,26 +21,20 @@ public class AimViewOnDecision : Behaviour
         KorMessageBus.OnEvent<KhcLevelEvents.OnFail>().Subscribe(_ => Clear()).AddTo(_subscriptions);
     }
 
-    // The frame loop runs on one thread; the list only lives for the call below.
-    [ThreadStatic] private static List<IChairController>? t_seats;
-
-    private static List<IChairController> Seats => t_seats ??= new List<IChairController>();
-
     public void Clear()
     {
         if (!IsAlive) return;
         Cleared = true;
         if (GetComponent<DrawProjection>() is { } projector) projector.Enabled = false;
         if (GetComponent<LineRenderer>() is { } line) line.PositionCount = 0;
-        var seats = Seats;
-        seats.Clear();
+        var seats = ScratchList<IChairController>.Take();
         World.FindAll(seats);
         foreach (var seat in seats)
         {
             if (seat is EngineObject o && !o.IsAlive) continue;
             seat.SetIndicatorStatus(false);
         }
-        seats.Clear();
+        ScratchList<IChairController>.Give(seats);
         if (World.FindFirst<ChairIndicator>() is { objectTargetPointer: { } pointer } && pointer.IsAlive) pointer.SetActive(false);
     }
 

@@ -150,19 +150,13 @@ public class Collectable : Behaviour, ICollectable
     // would hold it in the air while the item moves, so the bob stops where it is.
     private void StopBobbing()
     {
-        var bounces = Bounces;
-        bounces.Clear();
+        var bounces = ScratchList<KorBounceEffect>.Take();
         SceneObject.GetComponentsInChildren(bounces);
         foreach (var bounce in bounces)
         {
             bounce.Enabled = false;
             Tweening.Kill(bounce.SceneObject);
         }
-        bounces.Clear();
+        ScratchList<KorBounceEffect>.Give(bounces);
     }
-
-    // The frame loop runs on one thread; the list only lives for the call above.
-    [ThreadStatic] private static List<KorBounceEffect>? t_bounces;
-
-    private static List<KorBounceEffect> Bounces => t_bounces ??= new List<KorBounceEffect>();
 }

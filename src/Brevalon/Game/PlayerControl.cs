@@ -130,19 +130,13 @@ public class PlayerControl : Behaviour, IPlayer
         OnPlayerSitDown?.Invoke();
     }
 
-    // The frame loop runs on one thread; the list only lives for the call below.
-    [ThreadStatic] private static List<ChairController>? t_chairs;
-
-    private static List<ChairController> Chairs => t_chairs ??= new List<ChairController>();
-
     public void EnablePlayer()
     {
         rigidBody = GetComponent<Rigidbody>();
         if (rigidBody is not null) rigidBody.UseGravity = true;
-        var chairs = Chairs;
-        chairs.Clear();
+        var chairs = ScratchList<ChairController>.Take();
         World.FindAll(chairs);
         foreach (var chair in chairs) chair.IsCurrentChair = false;
-        chairs.Clear();
+        ScratchList<ChairController>.Give(chairs);
     }
 }

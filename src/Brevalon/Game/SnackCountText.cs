@@ -15,11 +15,6 @@ public class SnackCountText : Behaviour
 
     private readonly CompositeDisposable _subscriptions = new();
 
-    // Counting the snacks needs no array of them; the frame loop runs on one thread.
-    [ThreadStatic] private static List<Collectable>? t_found;
-
-    private static List<Collectable> Found => t_found ??= new List<Collectable>();
-
     protected override void Start()
     {
         KorMessageBus.OnEvent<KhcLevelEvents.OnSuccess>().Subscribe(_ => Refresh()).AddTo(_subscriptions);
@@ -31,11 +26,11 @@ public class SnackCountText : Behaviour
     {
         if (GetComponent<TextLabel>() is not { } label) return;
         int collected = World.FindFirst<PlayerItemCollector>()?.CollectedItems.Count ?? 0;
-        var found = Found;
-        found.Clear();
+        // Counting the snacks needs no array of them.
+        var found = ScratchList<Collectable>.Take();
         World.FindAll(found, includeInactive: true);
         int total = found.Count;
-        found.Clear();
+        ScratchList<Collectable>.Give(found);
         label.Text = string.Format(CultureInfo.InvariantCulture, format, collected, total);
     }
 
