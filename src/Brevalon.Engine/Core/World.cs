@@ -48,6 +48,12 @@ public sealed class World
 
     private readonly FixedStepPolicy _fixedSteps = new();
 
+    /// <summary>Recent world-rotation writes under parents, shared by this world's transforms (see <see cref="Transform.RotationWrites"/>).</summary>
+    internal readonly Transform.RotationWrites RotationWrites = new();
+
+    /// <summary>Recent blends of animation keys, shared by this world's animations (see <see cref="AnimationTrack.RecentTurns"/>).</summary>
+    internal readonly AnimationTrack.RecentTurns AnimationTurns = new();
+
     /// <summary>The scene of the component whose code is running now (null outside component calls).</summary>
     private Scene? _callScene;
 
@@ -152,6 +158,21 @@ public sealed class World
     }
 
     public T GetOrAddModule<T>() where T : WorldModule, new() => GetModule<T>() ?? AddModule(new T());
+
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>
+    /// This world's one object of type <typeparamref name="T"/>, made on first ask: state that many components
+    /// share (a table of recent answers they all reuse) and that must stay with its world, which may be stepped
+    /// on another thread than other worlds. A dictionary lookup: ask once (at start) and keep it.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (_shared.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        _shared.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>
     /// The physics the static <see cref="Physics"/> facade means right now: the own world of the scene whose

@@ -205,6 +205,7 @@ public sealed class AnimationStateMachine : Behaviour
         float t = s.loop && s.length > 0f ? _time % s.length : MathF.Min(_time, s.length);
         float w = _blendTotal > 0f ? 1f - MathEx.Clamp01(_blendLeft / _blendTotal) : 1f;
         var tracksOf = _trackParts[_current];
+        var turns = World.AnimationTurns;
         for (int i = 0; i < _parts.Length; i++)
         {
             ref var p = ref _parts[i];
@@ -214,7 +215,7 @@ public sealed class AnimationStateMachine : Behaviour
             var scale = p.RestScale;
             for (int k = 0; k < s.tracks.Count; k++)
             {
-                if (tracksOf[k] != i || !s.tracks[k].TrySample(t, out var v, out var q)) continue;
+                if (tracksOf[k] != i || !s.tracks[k].TrySample(t, turns, out var v, out var q)) continue;
                 switch (s.tracks[k].channel)
                 {
                     case AnimationChannel.Position: pos = v; break;
