@@ -649,7 +649,17 @@ public sealed class PhysicsWorld : WorldModule
             // A static body never moves in a step, and every move from here (SyncCollider) sets its pose through
             // the library, which recomputes the shape's bounds then: the tree's per-step bounds update would only
             // compute them again, bit for bit.
-            if (RestingShapesLeaveTree) _jitter.DynamicTree.DeactivateProxy(shape);
+            if (RestingShapesLeaveTree)
+            {
+                _jitter.DynamicTree.DeactivateProxy(shape);
+                // Nor does the library's per-step work over active bodies (island lookup, integration, the
+                // sleep check) do anything for a static body but pass it by: it goes to sleep at once, as the
+                // library would put it to sleep itself with sleeping allowed. The library never wakes a static
+                // body again (moving it or a contact with it only marks its island), solves contacts for their
+                // dynamic bodies alone, and islands share no dynamic body, so the order they are solved in (the
+                // only thing a sleeping static body's island changes) does not change a result.
+                if (!_jitter.AllowDeactivation) _jitter.ForceSleepIsland(own.Island);
+            }
             c.OwnBody = own;
             c.Body = own;
         }
