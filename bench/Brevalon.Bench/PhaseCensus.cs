@@ -1,4 +1,3 @@
-using System.Reflection;
 using Brevalon.Autoplay;
 using Brevalon.Engine;
 
@@ -7,7 +6,8 @@ namespace Brevalon.Bench;
 /// <summary>
 /// <c>phase-census [Level]</c>: how often a play-through of the level (autoplayed to its end screen) changed
 /// the hierarchy and the activation of objects (what every cached search depends on), then the components in
-/// each per-frame phase of the seated level by type, listed and running: where a frame's calls go.
+/// each per-frame phase of the seated level by type, listed and running (started, active, enabled and not
+/// asleep in the phase): where a frame's calls go.
 /// </summary>
 public static class PhaseCensus
 {
@@ -20,16 +20,13 @@ public static class PhaseCensus
         using var s = LevelFrames.Seated(level);
         var w = s.World;
         for (int i = 0; i < 10; i++) w.Step(1f / 60f);
-        foreach (var name in new[] { "_fixedList", "_updateList", "_lateList" })
+        foreach (var phase in new[] { LifecyclePhase.FixedUpdate, LifecyclePhase.Update, LifecyclePhase.LateUpdate })
         {
-            // The world's phase lists are its own; read here only to count them.
-            var field = typeof(World).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)
-                ?? throw new InvalidOperationException($"The world has no phase list '{name}' any more: update this census.");
-            var list = (List<Component>)field.GetValue(w)!;
-            var running = list.Where(c => c.Started && c.IsActiveAndEnabled).ToList();
-            Console.WriteLine($"{name}: {list.Count} listed, {running.Count} running");
+            var list = w.PhaseListed(phase);
+            var running = w.PhaseRunning(phase);
+            Console.WriteLine($"{phase}: {list.Count} listed, {running.Count} running");
             foreach (var g in list.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()))
-                Console.WriteLine($"   {g.Count(),4} {g.Count(c => c.Started && c.IsActiveAndEnabled),4} {g.Key}");
+                Console.WriteLine($"   {g.Count(),4} {g.Count(c => running.Contains(c)),4} {g.Key}");
         }
         return 0;
     }

@@ -13,6 +13,7 @@ if (args.Length > 0 && args[0] == "physics-probe") return Brevalon.Bench.Physics
 if (args.Length > 0 && args[0] == "trace") return Brevalon.Bench.PoseTrace.Run(args);
 if (args.Length > 0 && args[0] == "event-frames") return Brevalon.Bench.EventFrames.Run(args);
 if (args.Length > 0 && args[0] == "phase-census") return Brevalon.Bench.PhaseCensus.Run(args);
+if (args.Length > 0 && args[0] == "ui-census") return Brevalon.Bench.UiCensus.Run(args);
 if (args.Length > 0 && args[0] == "harness-heap") return Brevalon.Bench.HarnessHeap.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Brevalon.Bench.FrameLoopBench).Assembly).Run(args);
 return 0;

@@ -71,7 +71,11 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The scene object this component is attached to.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
+
+    // Out of line, so that the getter (asked for by nearly every component call of every frame) is inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>The transform of <see cref="SceneObject"/>.</summary>
     public Transform Transform => SceneObject.Transform;
@@ -110,6 +114,46 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInParent<T>(includeInactive);
+
+    // The per-frame calls this component has declared idle (one bit per phase, see SleepPhase).
+    private byte _asleep;
+
+    internal static int PhaseBit(LifecyclePhase phase) => phase switch
+    {
+        LifecyclePhase.FixedUpdate => 1,
+        LifecyclePhase.Update => 2,
+        LifecyclePhase.LateUpdate => 4,
+        _ => throw new ArgumentOutOfRangeException(nameof(phase), phase, "Only FixedUpdate, Update and LateUpdate can sleep."),
+    };
+
+    /// <summary>
+    /// Declares that this component's <paramref name="phase"/> call (FixedUpdate, Update or LateUpdate) has
+    /// nothing to do until <see cref="WakePhase"/>: the frame loop stops calling it, from its next turn on.
+    /// For a component whose per-frame method would only return at once, most of the time (a snack waiting to
+    /// be picked up): the loop then does not visit it at all. Sleeping outlasts a disable or a deactivation;
+    /// only a wake ends it.
+    /// </summary>
+    protected void SleepPhase(LifecyclePhase phase) => SetAsleep(PhaseBit(phase), true);
+
+    /// <summary>
+    /// Ends <see cref="SleepPhase"/>: the component's <paramref name="phase"/> call is made again, this frame
+    /// already if that phase has not reached it yet.
+    /// </summary>
+    protected void WakePhase(LifecyclePhase phase) => SetAsleep(PhaseBit(phase), false);
+
+    /// <summary>Whether <see cref="SleepPhase"/> holds for <paramref name="phase"/>.</summary>
+    public bool IsPhaseAsleep(LifecyclePhase phase) => (_asleep & PhaseBit(phase)) != 0;
+
+    private void SetAsleep(int bit, bool asleep)
+    {
+        int now = asleep ? _asleep | bit : _asleep & ~bit;
+        if (now == _asleep) return;
+        _asleep = (byte)now;
+        _sceneObject?.World.OnPhaseSleepChanged();
+    }
+
+    /// <summary>Whether the frame loop calls this component in the phase of <paramref name="phaseBit"/> (<see cref="PhaseBit"/>) now: started, active and enabled, awake in it.</summary>
+    internal bool CalledIn(int phaseBit) => Started && IsActiveAndEnabled && (_asleep & phaseBit) == 0;
 
     /// <summary>Runs one lifecycle call; the world wraps it in its exception guard.</summary>
     internal void Call(LifecyclePhase phase)

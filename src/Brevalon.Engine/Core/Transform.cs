@@ -33,8 +33,34 @@ public sealed class Transform : Component
     private Matrix4x4 _worldToLocal;
     private bool _worldToLocalValid;
 
-    /// <summary>Bumped on every change of this transform or one above it; lets observers skip unchanged frames.</summary>
-    public int Version { get; private set; }
+    private int _version;
+    // Whether this transform's version, or that of one below it, was ever asked for: a change must bump those.
+    private bool _watched;
+    // Whether every child is dirty through and through and watched by no one: a change has nothing to do below.
+    private bool _childrenQuiet;
+
+    /// <summary>
+    /// Bumped on every change of this transform or one above it that may move it in the world; lets observers
+    /// skip unchanged frames. Ask for it after reading what it guards (reading cleans the world placement, and
+    /// a change after that always bumps it).
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (!_watched) Watch();
+            return _version;
+        }
+    }
+
+    private void Watch()
+    {
+        for (var t = this; t is not null && !t._watched; t = t._parent)
+        {
+            t._watched = true;
+            if (t._parent is not null) t._parent._childrenQuiet = false;
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -59,7 +85,7 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(turned: false); }
     }
 
     public Quaternion LocalRotation
@@ -71,7 +97,8 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        // The scale is not in the world rotation, nor in this transform's own world position (see EnsurePosition).
+        set { _localScale = value; MarkDirty(turned: false, moved: false); }
     }
 
     public Vector3 LocalEulerAngles
@@ -89,7 +116,26 @@ public sealed class Transform : Component
     public Quaternion Rotation
     {
         get { EnsureRotation(); return _worldRotation; }
-        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            if (_parent is null)
+            {
+                LocalRotation = value;
+                return;
+            }
+            // The local rotation the write stores and the world rotation it reads back as, from the world's table
+            // of recent writes when the same rotation was just written under a parent turned the same way (many
+            // objects turning in step), or worked out as they always are.
+            var parentRotation = _parent.Rotation;
+            var turn = SceneObject.World.RotationWrites.Find(parentRotation, value);
+            _localRotation = turn.Local;
+            MarkDirty();
+            // What EnsureRotation would work out next: the parent's rotation read above holds until it changes,
+            // and that change marks this one again.
+            _worldRotation = turn.World;
+            _rotationDirty = false;
+            _parent._childrenQuiet = false;
+        }
     }
 
     /// <summary>
@@ -165,6 +211,20 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// As <see cref="SetLocalPositionAndRotation"/>, but a write of the position and rotation it holds already, bit
+    /// for bit, is left out: nothing changes, so nothing is marked moved and the version stays.
+    /// </summary>
+    internal void SetLocalPoseUnlessHeld(Vector3 position, Quaternion rotation)
+    {
+        var stored = Quaternion.Normalize(rotation);
+        bool turned = !Bits.Same(stored, _localRotation);
+        if (!turned && Bits.Same(position, _localPosition)) return;
+        _localPosition = position;
+        _localRotation = stored;
+        MarkDirty(turned);
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -232,7 +292,12 @@ public sealed class Transform : Component
 
         SceneObject.DetachFromHierarchy();
         _parent = parent;
-        if (parent is not null) parent.ChildList.Add(this);
+        if (parent is not null)
+        {
+            parent.ChildList.Add(this);
+            parent._childrenQuiet = false;
+            if (_watched) parent.Watch();
+        }
         SceneObject.AttachToHierarchy(parent?.SceneObject.Scene ?? SceneObject.Scene);
 
         if (worldPositionStays)
@@ -300,30 +365,121 @@ public sealed class Transform : Component
 
     internal void SetParentInternal(Transform? parent) => _parent = parent;
 
-    private void MarkDirty()
+    /// <summary>
+    /// Marks what a change makes stale: this transform's matrix always; its world rotation when it
+    /// <paramref name="turned"/>; its world position when it <paramref name="moved"/>. Below it, every matrix and
+    /// world position, and the world rotations when it turned: a world rotation is made of the rotations up the
+    /// chain alone, so a move or a scale leaves every rotation below as it was.
+    /// </summary>
+    private void MarkDirty(bool turned = true, bool moved = true)
     {
+        _version++;
         // A dirty transform has dirty descendants already (reading a child cleans its ancestors first). Each
         // flag keeps that on its own: reading a rotation cleans the rotations above it; a position or a matrix,
-        // the matrices.
-        if (_worldDirty && _rotationDirty && _positionDirty) { Version++; return; }
+        // the matrices; and a dirty matrix leaves the positions below it dirty too.
+        if (_worldDirty && _rotationDirty && _positionDirty)
+        {
+            if (!_childrenQuiet) BumpWatchedBelow();
+            return;
+        }
         _worldDirty = true;
-        _rotationDirty = true;
-        _positionDirty = true;
-        Version++;
+        if (turned) _rotationDirty = true;
+        if (moved) _positionDirty = true;
+        // Children not read since they last changed, and whose versions no one asks for, need nothing: a model's
+        // parts under an object moved every frame are then not visited at all. Reading one of them, asking for
+        // its version or adding a child ends that (_childrenQuiet is cleared).
+        if (_childrenQuiet) return;
+        bool quiet = true;
         var children = ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            // The common case, a child not read since it last changed, without the call.
-            if (child._worldDirty && child._rotationDirty && child._positionDirty) child.Version++;
-            else child.MarkDirty();
+            if (!(child._worldDirty && child._rotationDirty && child._positionDirty)) child.MarkDirty(turned, moved: true);
+            else if (child._watched)
+            {
+                child._version++;
+                child.BumpWatchedBelow();
+            }
+            quiet &= child._worldDirty && child._rotationDirty && child._positionDirty && !child._watched;
+        }
+        _childrenQuiet = quiet;
+    }
+
+    /// <summary>Bumps the watched versions below a transform whose descendants are all dirty already.</summary>
+    private void BumpWatchedBelow()
+    {
+        bool quiet = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child._watched) continue;
+            quiet = false;
+            child._version++;
+            child.BumpWatchedBelow();
+        }
+        _childrenQuiet = quiet;
+    }
+
+    /// <summary>The local rotation a world-rotation write stores, and the world rotation it then reads back as.</summary>
+    internal readonly record struct Turn(Quaternion Local, Quaternion World);
+
+    /// <summary>
+    /// A world's last few world-rotation writes under a parent, by the parent's rotation and the rotation asked
+    /// for. What such a write stores and what it then reads back as are pure functions of those two inputs' bits,
+    /// so a remembered answer is the one working them out would give; objects turning in step (a level's
+    /// spinning snacks all sit at the same rotation, under unturned parents) work them out once a frame for the
+    /// lot. One table per world: worlds stepped on different threads never share an entry.
+    /// </summary>
+    internal sealed class RotationWrites
+    {
+        private const int Size = 8;
+
+        private struct Entry
+        {
+            public Quaternion Parent, Asked;
+            public Turn Turn;
+            public bool Used;
+        }
+
+        private readonly Entry[] _entries = new Entry[Size];
+        private int _next;
+        private int _last;
+
+        public Turn Find(Quaternion parent, Quaternion asked)
+        {
+            var entries = _entries;
+            // Objects in step ask for the same answer one after another: the last one found first.
+            ref var last = ref entries[_last];
+            if (last.Used && Bits.Same(last.Asked, asked) && Bits.Same(last.Parent, parent)) return last.Turn;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                if (e.Used && Bits.Same(e.Asked, asked) && Bits.Same(e.Parent, parent))
+                {
+                    _last = i;
+                    return e.Turn;
+                }
+            }
+            // As the local rotation's setter stores it, and as EnsureRotation reads it back.
+            var local = Quaternion.Normalize(Quaternion.Inverse(parent) * asked);
+            var turn = new Turn(local, Quaternion.Normalize(parent * local));
+            entries[_next] = new Entry { Parent = parent, Asked = asked, Turn = turn, Used = true };
+            _last = _next;
+            _next = (_next + 1) % Size;
+            return turn;
         }
     }
 
     private void EnsureRotation()
     {
         if (!_rotationDirty) return;
-        _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        if (_parent is null) _worldRotation = _localRotation;
+        else
+        {
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _parent._childrenQuiet = false;
+        }
         _rotationDirty = false;
     }
 
@@ -348,7 +504,12 @@ public sealed class Transform : Component
         // zeros to it, and a negative zero comes out positive); the world matrix's last row is that row times
         // the parent's matrix, worked out here by the same product.
         var row = new Vector3(_localPosition.X + 0f, _localPosition.Y + 0f, _localPosition.Z + 0f);
-        _worldPosition = _parent is null ? row : (Matrix4x4.CreateTranslation(row) * _parent.LocalToWorldMatrix).Translation;
+        if (_parent is null) _worldPosition = row;
+        else
+        {
+            _worldPosition = (Matrix4x4.CreateTranslation(row) * _parent.LocalToWorldMatrix).Translation;
+            _parent._childrenQuiet = false;
+        }
         _positionDirty = false;
     }
 
@@ -356,7 +517,12 @@ public sealed class Transform : Component
     {
         if (!_worldDirty) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        if (_parent is null) _localToWorld = local;
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _parent._childrenQuiet = false;
+        }
         _worldPosition = _localToWorld.Translation;
         _positionDirty = false;
         EnsureRotation();

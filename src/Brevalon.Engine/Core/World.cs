@@ -28,10 +28,12 @@ public sealed class World
     private readonly List<Scene> _scenes = new();
     private readonly List<WorldModule> _modules = new();
     private readonly List<Component> _allOrdered = new();
-    private readonly List<Component> _fixedList = new();
-    private readonly List<Component> _updateList = new();
-    private readonly List<Component> _lateList = new();
+    private readonly PhaseList _fixedList = new(LifecyclePhase.FixedUpdate);
+    private readonly PhaseList _updateList = new(LifecyclePhase.Update);
+    private readonly PhaseList _lateList = new(LifecyclePhase.LateUpdate);
     private readonly List<Component> _gizmoList = new();
+    private long _phaseListsBuilt = -1;
+    private long _runningVersion;
     private Component[] _phaseBuffer = new Component[64];
     private bool _orderDirty = true;
     private long _hierarchyVersion;
@@ -45,6 +47,12 @@ public sealed class World
     private int _batchDepth;
 
     private readonly FixedStepPolicy _fixedSteps = new();
+
+    /// <summary>Recent world-rotation writes under parents, shared by this world's transforms (see <see cref="Transform.RotationWrites"/>).</summary>
+    internal readonly Transform.RotationWrites RotationWrites = new();
+
+    /// <summary>Recent blends of animation keys, shared by this world's animations (see <see cref="AnimationTrack.RecentTurns"/>).</summary>
+    internal readonly AnimationTrack.RecentTurns AnimationTurns = new();
 
     /// <summary>The scene of the component whose code is running now (null outside component calls).</summary>
     private Scene? _callScene;
@@ -150,6 +158,21 @@ public sealed class World
     }
 
     public T GetOrAddModule<T>() where T : WorldModule, new() => GetModule<T>() ?? AddModule(new T());
+
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>
+    /// This world's one object of type <typeparamref name="T"/>, made on first ask: state that many components
+    /// share (a table of recent answers they all reuse) and that must stay with its world, which may be stepped
+    /// on another thread than other worlds. A dictionary lookup: ask once (at start) and keep it.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (_shared.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        _shared.Add(typeof(T), made);
+        return made;
+    }
 
     /// <summary>
     /// The physics the static <see cref="Physics"/> facade means right now: the own world of the scene whose
@@ -751,59 +774,172 @@ public sealed class World
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
+                _runningVersion++;
                 SafeCall(c, LifecyclePhase.Start);
             }
         }
         _startBuffer.Clear();
     }
 
-    private void RunPhase(LifecyclePhase phase)
+    private PhaseList PhaseListOf(LifecyclePhase phase) => phase switch
+    {
+        LifecyclePhase.FixedUpdate => _fixedList,
+        LifecyclePhase.Update => _updateList,
+        _ => _lateList,
+    };
+
+    /// <summary>The components listed for a per-frame phase (those whose type overrides its call), in hierarchy order.</summary>
+    internal IReadOnlyList<Component> PhaseListed(LifecyclePhase phase)
+    {
+        EnsurePhaseLists();
+        return PhaseListOf(phase).Listed;
+    }
+
+    /// <summary>The components a per-frame phase would call now, in hierarchy order (for tests and diagnostics).</summary>
+    internal IReadOnlyList<Component> PhaseRunning(LifecyclePhase phase)
+    {
+        EnsurePhaseLists();
+        var list = PhaseListOf(phase);
+        list.Refresh(_activationVersion, _runningVersion);
+        var result = new List<Component>(list.RunningCount);
+        for (int i = 0; i < list.RunningCount; i++) result.Add(list.Listed[list.Running[i]]);
+        return result;
+    }
+
+    /// <summary>A component went to sleep in a phase or woke up: the running lists are made again before their next use.</summary>
+    internal void OnPhaseSleepChanged() => _runningVersion++;
+
+    // The phase lists are made from the ordered components at the start of a phase, never during one: a phase
+    // walks its list as it was when the phase began, whatever its calls add, destroy or move.
+    private void EnsurePhaseLists()
     {
         if (_orderDirty) RebuildOrder();
-        var list = phase switch
+        if (_phaseListsBuilt == _hierarchyVersion) return;
+        _phaseListsBuilt = _hierarchyVersion;
+        _fixedList.Clear();
+        _updateList.Clear();
+        _lateList.Clear();
+        _gizmoList.Clear();
+        foreach (var c in _allOrdered)
         {
-            LifecyclePhase.FixedUpdate => _fixedList,
-            LifecyclePhase.Update => _updateList,
-            _ => _lateList,
-        };
-        int count = list.Count;
+            var traits = c.Traits;
+            if (traits.HasFixedUpdate) _fixedList.Listed.Add(c);
+            if (traits.HasUpdate) _updateList.Listed.Add(c);
+            if (traits.HasLateUpdate) _lateList.Listed.Add(c);
+            if (traits.HasGizmos) _gizmoList.Add(c);
+        }
+    }
+
+    private void RunPhase(LifecyclePhase phase)
+    {
+        EnsurePhaseLists();
+        var list = PhaseListOf(phase);
+        var listed = list.Listed;
+        int count = listed.Count;
         if (count == 0) return;
-        if (_phaseBuffer.Length < count) _phaseBuffer = new Component[Math.Max(count, _phaseBuffer.Length * 2)];
-        var buffer = _phaseBuffer;
-        list.CopyTo(buffer);
-        // SafeCall's work, with one guarded loop around the calls instead of a guarded call each: a component's
-        // exception is logged as SafeCall logs it and the loop goes on with the next one.
+        list.Refresh(_activationVersion, _runningVersion);
+        var running = list.Running;
+        int runningCount = list.RunningCount;
+        int bit = list.Bit;
+        // The phase calls what the running list holds while nothing could make another listed component
+        // runnable. Only an activation (an object switched on, a behaviour enabled) or a wake can, as no start
+        // pass runs inside a phase; once one of those happens in a call, the rest of the phase walks the whole
+        // list as it was at the start, testing each one at its turn.
+        long activation = _activationVersion, runningVersion = _runningVersion;
+        int k = 0;
+        int next = -1; // >= 0: walking the whole list from there
         var previous = _callScene;
-        int i = 0;
-        while (i < count)
+        while (true)
         {
+            Component? c = null;
             try
             {
-                for (; i < count; i++)
+                while (true)
                 {
-                    var c = buffer[i];
-                    if (!c.Started || !c.IsActiveAndEnabled) continue;
-                    _callScene = c.SceneObject.Scene;
-                    c.Call(phase);
+                    if (next < 0)
+                    {
+                        if (k >= runningCount) break;
+                        int at = running[k++];
+                        c = listed[at];
+                        if (!c.CalledIn(bit)) continue;
+                        var scene = c.SceneObject.Scene;
+                        if (scene != _callScene) _callScene = scene;
+                        c.Call(phase);
+                        if (_activationVersion != activation || _runningVersion != runningVersion) next = at + 1;
+                    }
+                    else
+                    {
+                        if (next >= count) break;
+                        c = listed[next++];
+                        if (!c.CalledIn(bit)) continue;
+                        var scene = c.SceneObject.Scene;
+                        if (scene != _callScene) _callScene = scene;
+                        c.Call(phase);
+                    }
                 }
+                break;
             }
             catch (Exception e)
             {
-                ReportException(e, buffer[i], phase.ToString());
-                i++;
+                // Logged as SafeCall logs it; the phase goes on with the next component.
+                ReportException(e, c, phase.ToString());
+                if (next < 0 && (_activationVersion != activation || _runningVersion != runningVersion)) next = PositionAfter(listed, c);
             }
             finally
             {
                 _callScene = previous;
             }
         }
-        Array.Clear(buffer, 0, count);
+    }
+
+    // Where the whole-list walk goes on after a call that threw in the running-list walk.
+    private static int PositionAfter(List<Component> listed, Component? c)
+    {
+        int i = c is null ? -1 : listed.IndexOf(c);
+        return i < 0 ? listed.Count : i + 1;
+    }
+
+    /// <summary>
+    /// The components listed for one per-frame phase, and of them the ones it would call: started, active and
+    /// enabled, not asleep in the phase (as positions in the listed ones, in order). The running ones are worked
+    /// out again when the listed ones, an activation, a start pass or a sleep changed; in between, a listed
+    /// component that is not running cannot become runnable, as each of those changes moves a version.
+    /// </summary>
+    private sealed class PhaseList(LifecyclePhase phase)
+    {
+        public readonly List<Component> Listed = new();
+        public readonly int Bit = Component.PhaseBit(phase);
+        public int[] Running = new int[64];
+        public int RunningCount;
+        private bool _current;
+        private long _activation = -1, _runningVersion = -1;
+
+        public void Clear()
+        {
+            Listed.Clear();
+            _current = false;
+        }
+
+        public void Refresh(long activation, long runningVersion)
+        {
+            if (_current && activation == _activation && runningVersion == _runningVersion) return;
+            _current = true;
+            _activation = activation;
+            _runningVersion = runningVersion;
+            if (Running.Length < Listed.Count) Running = new int[Math.Max(Listed.Count, Running.Length * 2)];
+            int n = 0;
+            for (int i = 0; i < Listed.Count; i++)
+            {
+                if (Listed[i].CalledIn(Bit)) Running[n++] = i;
+            }
+            RunningCount = n;
+        }
     }
 
     /// <summary>The gizmo phase: every started, active and enabled component's gizmo calls, in hierarchy order.</summary>
     private void RunGizmos()
     {
-        if (_orderDirty) RebuildOrder();
+        EnsurePhaseLists();
         var debug = DebugDrawing;
         debug.BeginPhase();
         int count = _gizmoList.Count;
@@ -838,10 +974,6 @@ public sealed class World
         _orderDirty = false;
         _hierarchyVersion++;
         _allOrdered.Clear();
-        _fixedList.Clear();
-        _updateList.Clear();
-        _lateList.Clear();
-        _gizmoList.Clear();
         // By index, in the order of ScenesInOrder: a rebuild after an activation allocates nothing.
         foreach (var root in PersistentScene.RootList) Collect(root);
         for (int i = 0; i < _scenes.Count; i++)
@@ -858,11 +990,6 @@ public sealed class World
         {
             if (c is Transform || !c.IsAlive) continue;
             _allOrdered.Add(c);
-            var traits = c.Traits;
-            if (traits.HasFixedUpdate) _fixedList.Add(c);
-            if (traits.HasUpdate) _updateList.Add(c);
-            if (traits.HasLateUpdate) _lateList.Add(c);
-            if (traits.HasGizmos) _gizmoList.Add(c);
         }
         foreach (var child in t.ChildList) Collect(child);
     }
@@ -885,7 +1012,7 @@ public sealed class World
                         break;
                     case Component c when !c.TornDown:
                         TearDown(c);
-                        c.SceneObject.ComponentList.Remove(c);
+                        c.SceneObject.RemoveComponent(c);
                         break;
                     default:
                         obj.TornDown = true;

@@ -18,7 +18,10 @@ public sealed class AnimationTrack
     public List<AnimationKey> keys = new();
 
     /// <summary>The channel's value at <paramref name="time"/> seconds; false when the track has no keys.</summary>
-    public bool TrySample(float time, out Vector3 value, out Quaternion rotation)
+    public bool TrySample(float time, out Vector3 value, out Quaternion rotation) => TrySample(time, null, out value, out rotation);
+
+    /// <summary>As <see cref="TrySample(float, out Vector3, out Quaternion)"/>, blending rotations through a table of recent blends.</summary>
+    internal bool TrySample(float time, RecentTurns? turns, out Vector3 value, out Quaternion rotation)
     {
         value = default;
         rotation = Quaternion.Identity;
@@ -38,7 +41,7 @@ public sealed class AnimationTrack
         }
         if (channel == AnimationChannel.Rotation)
         {
-            rotation = RecentTurns.Slerp(a.Rotation, b.Rotation, w);
+            rotation = turns is null ? Quaternion.Slerp(a.Rotation, b.Rotation, w) : turns.Slerp(a.Rotation, b.Rotation, w);
         }
         else
         {
@@ -51,8 +54,9 @@ public sealed class AnimationTrack
     /// The last few rotations sampled, by their exact inputs. Figures placed from one prefab walk in step, so
     /// each frame they sample the same keys at the same moment; the blend (an arc cosine and three sines) is a
     /// pure function of the two keys' and the weight's bits, so a remembered answer is the one it would give.
+    /// One table per world: worlds stepped on different threads never share an entry.
     /// </summary>
-    private static class RecentTurns
+    internal sealed class RecentTurns
     {
         private const int Size = 8;
 
@@ -63,21 +67,30 @@ public sealed class AnimationTrack
             public bool Used;
         }
 
-        // One table per thread: worlds stepped on different threads never share an entry.
-        [ThreadStatic] private static Entry[]? t_entries;
-        [ThreadStatic] private static int t_next;
+        private readonly Entry[] _entries = new Entry[Size];
+        private int _next;
+        private int _last;
 
-        public static Quaternion Slerp(Quaternion a, Quaternion b, float w)
+        public Quaternion Slerp(Quaternion a, Quaternion b, float w)
         {
-            var entries = t_entries ??= new Entry[Size];
-            for (int i = 0; i < entries.Length; i++)
+            var entries = _entries;
+            // Figures in step sample their tracks in the same order: the next blend asked for is usually the one
+            // after the last found.
+            int start = _last;
+            for (int n = 0; n < entries.Length; n++)
             {
+                int i = (start + n) & (Size - 1);
                 ref var e = ref entries[i];
-                if (e.Used && Bits.Same(e.W, w) && Bits.Same(e.A, a) && Bits.Same(e.B, b)) return e.Result;
+                if (e.Used && Bits.Same(e.W, w) && Bits.Same(e.A, a) && Bits.Same(e.B, b))
+                {
+                    _last = (i + 1) & (Size - 1);
+                    return e.Result;
+                }
             }
             var result = Quaternion.Slerp(a, b, w);
-            entries[t_next] = new Entry { A = a, B = b, W = w, Result = result, Used = true };
-            t_next = (t_next + 1) % Size;
+            entries[_next] = new Entry { A = a, B = b, W = w, Result = result, Used = true };
+            _next = (_next + 1) & (Size - 1);
+            _last = _next;
             return result;
         }
     }

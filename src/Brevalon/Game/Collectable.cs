@@ -28,6 +28,9 @@ public class Collectable : Behaviour, ICollectable
     private const float FlightRecede = 6f;
 
     private SnackCounter? _counter;
+
+    // Progress of the flight to the counter, 0 to 1, or -1 with none under way. Update has nothing to do
+    // without a flight, which is most of a level for most snacks: it sleeps until one starts.
     private float _flight = -1f;
     private Vector3 _flightFrom;
     private float _flightDepth;
@@ -50,6 +53,15 @@ public class Collectable : Behaviour, ICollectable
     /// <summary>The item's local scale as it was on its first frame.</summary>
     public Vector3 InitialScale { get; set; }
 
+    protected override void Awake() => SleepPhase(LifecyclePhase.Update);
+
+    private void SetFlight(float flight)
+    {
+        _flight = flight;
+        if (flight < 0f) SleepPhase(LifecyclePhase.Update);
+        else WakePhase(LifecyclePhase.Update);
+    }
+
     protected override void Start()
     {
         isCollected = false;
@@ -65,7 +77,7 @@ public class Collectable : Behaviour, ICollectable
         if (World.FindFirst<SnackCounter>() is { } counter && Camera.Main is { } camera)
         {
             _counter = counter;
-            _flight = 0f;
+            SetFlight(0f);
             _flightFrom = t.Position;
             _flightDepth = MathF.Max(2f, Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward));
             isCollected = true;
@@ -95,7 +107,7 @@ public class Collectable : Behaviour, ICollectable
         var camera = Camera.Main;
         if (camera is null || !_counter.IsAlive())
         {
-            _flight = -1f;
+            SetFlight(-1f);
             Transform.LocalScale = Vector3.Zero;
             return;
         }
@@ -105,7 +117,7 @@ public class Collectable : Behaviour, ICollectable
         Transform.Position = Vector3.Lerp(_flightFrom, target, e);
         Transform.LocalScale = InitialScale * (1f - 0.6f * e);
         if (_flight < 1f) return;
-        _flight = -1f;
+        SetFlight(-1f);
         Transform.LocalScale = Vector3.Zero;
         _counter.Arrive();
     }
@@ -130,7 +142,7 @@ public class Collectable : Behaviour, ICollectable
         // A rise still under way would carry on moving the item and hide it when it ends.
         rise?.Kill();
         rise = null;
-        _flight = -1f;
+        SetFlight(-1f);
         StopBobbing();
         Transform.LocalScale = InitialScale;
         Transform.Position = pos;

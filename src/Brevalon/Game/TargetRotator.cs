@@ -28,10 +28,13 @@ public class TargetRotator : Behaviour
     [AuthoredRange(-10000, 10000)]
     public float rotateSpeed;
 
+    private SpinTurns? _turns;
+
     protected override void LateUpdate()
     {
-        var q = Transform.Rotation;
-        Transform.Rotation = SpinTurns.Next(q, AxisToRotate, rotateSpeed);
+        var t = Transform;
+        var turns = _turns ??= World.Shared<SpinTurns>();
+        t.Rotation = turns.Next(t.Rotation, AxisToRotate, rotateSpeed);
     }
 
     /// <summary>The world rotation a spinner at <paramref name="q"/> turns to this frame.</summary>
@@ -52,9 +55,10 @@ public class TargetRotator : Behaviour
     /// placed at the same time, so they sit at the same rotation with the same speed in every frame; the Euler
     /// round trip (several sines, cosines and arc tangents) is then done once a frame for the lot instead of
     /// once per snack. A turn is a pure function of the rotation's bits, the axis and the speed's bits, so a
-    /// remembered answer is the one the sum would give.
+    /// remembered answer is the one the sum would give. One table per world (<see cref="World.Shared{T}"/>):
+    /// worlds stepped on different threads never share an entry.
     /// </summary>
-    internal static class SpinTurns
+    internal sealed class SpinTurns
     {
         private const int Size = 8;
 
@@ -66,22 +70,29 @@ public class TargetRotator : Behaviour
             public bool Used;
         }
 
-        // One table per thread: worlds on different threads (the test runner's) never share an entry.
-        [ThreadStatic] private static Entry[]? t_entries;
-        [ThreadStatic] private static int t_next;
+        private readonly Entry[] _entries = new Entry[Size];
+        private int _next;
+        private int _last;
 
-        public static Quaternion Next(Quaternion q, RotateAxis axis, float speed)
+        public Quaternion Next(Quaternion q, RotateAxis axis, float speed)
         {
-            var entries = t_entries ??= new Entry[Size];
+            var entries = _entries;
+            // Spinners in step ask for the same turn one after another: the last one found first.
+            ref var last = ref entries[_last];
+            if (last.Used && last.Axis == axis && Bits.Same(last.Speed, speed) && Bits.Same(last.From, q)) return last.To;
             for (int i = 0; i < entries.Length; i++)
             {
                 ref var e = ref entries[i];
-                if (e.Used && e.Axis == axis && Bits.Same(e.Speed, speed) && Bits.Same(e.From, q)) return e.To;
+                if (e.Used && e.Axis == axis && Bits.Same(e.Speed, speed) && Bits.Same(e.From, q))
+                {
+                    _last = i;
+                    return e.To;
+                }
             }
             var to = Turn(q, axis, speed);
-            ref var slot = ref entries[t_next];
-            t_next = (t_next + 1) % Size;
-            slot = new Entry { From = q, To = to, Speed = speed, Axis = axis, Used = true };
+            entries[_next] = new Entry { From = q, To = to, Speed = speed, Axis = axis, Used = true };
+            _last = _next;
+            _next = (_next + 1) % Size;
             return to;
         }
     }

@@ -99,10 +99,14 @@ public class TransformTests : EngineTest
         var b = Child(a, "b");
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
-    // Changes (upper case: R root, M mid, L leaf; P position, Q rotation, S scale) and reads (r rotation,
-    // p position, m matrix; of root, mid or leaf) on a three-deep chain.
+    // Changes (upper case: R root, M mid, L leaf; P position, Q rotation, S scale, W world rotation) and reads
+    // (r rotation, p position, m matrix; of root, mid or leaf) on a three-deep chain.
     [Theory]
     [InlineData("RP Lr RQ Lr")]
+    [InlineData("MW Lr RQ Mr Lr RP Mr")]
+    [InlineData("RP Lp RP RP Mr RQ Lr RS Lm")]
+    [InlineData("LW MP Lr RS Lp MW Mr LQ Lm RW Lr")]
+    [InlineData("MP Lr MP Lr RQ MW Lp LS Lr RP Lr")]
     [InlineData("MQ Lr RP Lm RQ Mr Lr LS Lm")]
     [InlineData("RQ Lm RP Lr RS Lr MQ Mm Lr")]
     [InlineData("LQ Lr MP Mr RQ Rr Lr RP Lm")]
@@ -133,6 +137,7 @@ public class TransformTests : EngineTest
                 {
                     case 'P': x.LocalPosition = new Vector3(n, 2 * n, -n); break;
                     case 'Q': x.LocalRotation = MathEx.Euler(10 * n, 25 * n, 5 * n); break;
+                    case 'W': x.Rotation = MathEx.Euler(-7 * n, 40 * n, 3 * n); break;
                     default: x.LocalScale = new Vector3(1 + n, 1, 2); break;
                 }
             }
@@ -214,6 +219,82 @@ public class TransformTests : EngineTest
             if (holds) held++;
         }
         Assert.InRange(held, 1, 4);
+    }
+
+    [Fact]
+    public void A_world_rotation_written_under_a_parent_stores_and_reads_back_what_the_sums_give_bit_for_bit()
+    {
+        // Objects in step share the worked-out answer of a write; these differ from their neighbours by one bit of
+        // the parent's rotation or of the rotation asked for, and each must get its own answer.
+        static Quaternion Nudge(Quaternion q) => new(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(q.X) + 1), q.Y, q.Z, q.W);
+        var parentTurn = MathEx.Euler(12f, -40f, 3f);
+        var asked = MathEx.Euler(20f, 95f, 10f);
+        var cases = new (Quaternion Parent, Quaternion Asked)[]
+        {
+            (parentTurn, asked), (parentTurn, asked), (Nudge(parentTurn), asked), (parentTurn, Nudge(asked)),
+            (Quaternion.Identity, asked), (parentTurn, asked), (Nudge(parentTurn), Nudge(asked)),
+        };
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var (p, w) = cases[i];
+                var parent = new SceneObject(World, $"p{round}.{i}").Transform;
+                parent.LocalRotation = p;
+                var child = Child(parent.SceneObject, $"c{round}.{i}").Transform;
+                var parentNow = parent.Rotation;
+                child.Rotation = w;
+                var local = Quaternion.Normalize(Quaternion.Inverse(parentNow) * w);
+                Assert.True(Bits.Same(local, child.LocalRotation), $"case {i}: stored {child.LocalRotation}, expected {local}");
+                var back = Quaternion.Normalize(parentNow * local);
+                Assert.True(Bits.Same(back, child.Rotation), $"case {i}: reads back {child.Rotation}, expected {back}");
+                // Turning the parent afterwards is seen below.
+                parent.LocalRotation = MathEx.Euler(0f, 30f * (i + 1), 0f);
+                Assert.True(Bits.Same(Quaternion.Normalize(parent.Rotation * child.LocalRotation), child.Rotation), $"case {i} after the parent turned");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("RP RQ RS MP MQ MS LP LQ LS")]
+    [InlineData("r RP RP m MQ RQ p RS MW LW MP")]
+    [InlineData("RP RP RP RQ RQ MS MS RW")]
+    public void A_watched_version_is_bumped_by_every_change_that_can_move_it(string script)
+    {
+        // The leaf's version is asked for after each step; the chain is read (r, p, m: the leaf's rotation, position
+        // or matrix) only where the script says, so changes also land on parts not read since their last change.
+        var chain = Chain("v");
+        var leaf = chain[2];
+        int seen = leaf.Version;
+        int n = 0;
+        foreach (var op in script.Split(' '))
+        {
+            if (op.Length == 1)
+            {
+                if (op == "r") _ = leaf.Rotation;
+                else if (op == "p") _ = leaf.Position;
+                else _ = leaf.LocalToWorldMatrix;
+                continue;
+            }
+            n++;
+            var x = chain[op[0] switch { 'R' => 0, 'M' => 1, _ => 2 }];
+            switch (op[1])
+            {
+                case 'P': x.LocalPosition = new Vector3(n, 0, 0); break;
+                case 'Q': x.LocalRotation = MathEx.Euler(0, 10 * n, 0); break;
+                case 'S': x.LocalScale = new Vector3(1 + n, 1, 1); break;
+                default: x.Rotation = MathEx.Euler(5 * n, 0, 0); break;
+            }
+            int now = leaf.Version;
+            Assert.True(now != seen, $"step {n} ({op}) left the leaf's version at {now}");
+            seen = now;
+        }
+        // A moved object's version is watched too once it joins a watched chain.
+        var other = new SceneObject(World, "other").Transform;
+        other.SetParent(chain[0], worldPositionStays: false);
+        int before = other.Version;
+        chain[0].LocalPosition = new Vector3(-3, 0, 0);
+        Assert.NotEqual(before, other.Version);
     }
 
     private Transform[] Chain(string name)
