@@ -9,6 +9,13 @@ public sealed class SceneObject : EngineObject
     public const string DefaultTag = "Untagged";
 
     internal readonly List<Component> ComponentList = new(4);
+
+    /// <summary>
+    /// The contact calls (one bit per <see cref="ContactCallback"/>) that some component in
+    /// <see cref="ComponentList"/> overrides, enabled or not: the physics sends a call to this object only when
+    /// its bit is set. Kept with the list: added to with each component, worked out again when one leaves.
+    /// </summary>
+    internal int ContactCalls;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
@@ -59,6 +66,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Removes a torn-down component from the list (the world's destroy pass).</summary>
+    internal void RemoveComponent(Component c)
+    {
+        ComponentList.Remove(c);
+        int calls = 0;
+        for (int i = 0; i < ComponentList.Count; i++) calls |= ComponentList[i].Traits.ContactCalls;
+        ContactCalls = calls;
+    }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
@@ -92,6 +108,7 @@ public sealed class SceneObject : EngineObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
         c.Attach(this);
         ComponentList.Add(c);
+        ContactCalls |= c.Traits.ContactCalls;
         World.OnComponentAdded(c);
         return c;
     }

@@ -1037,7 +1037,7 @@ public sealed class World
                         break;
                     case Component c when !c.TornDown:
                         TearDown(c);
-                        c.SceneObject.ComponentList.Remove(c);
+                        c.SceneObject.RemoveComponent(c);
                         break;
                     default:
                         obj.TornDown = true;

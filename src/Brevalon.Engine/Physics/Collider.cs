@@ -56,6 +56,12 @@ public abstract class Collider : Behaviour
     internal Jitter2.LinearMath.JBoundingBox RestingCandidatesBox;
     internal int RestingCandidatesVersion = -1;
 
+    // A trigger's bounds at the last gathering, and whether they changed then (a trigger that keeps still is
+    // found from the moving bodies' side).
+    internal Jitter2.LinearMath.JBoundingBox GatherBox;
+    internal bool GatherBoxKnown;
+    internal bool TriggerMoving;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {

@@ -72,6 +72,7 @@ public sealed class PhysicsWorld : WorldModule
     private int _staticVersion;
     private int _shapeVersion;
     private int _restVersion;
+    private int _stillTriggersVersion;
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _movingBodies = new();
     private int _bodyShapesVersion = -1;
@@ -295,6 +296,7 @@ public sealed class PhysicsWorld : WorldModule
         // Candidate lists kept from another world (a root moved between scenes) hold that world's colliders.
         c.StaticCandidatesVersion = -1;
         c.RestingCandidatesVersion = -1;
+        c.GatherBoxKnown = false;
         InsertOrdered(_colliders, c, c.Order, static x => x.Order);
         c.ResolveAttachment = true;
         SyncCollider(c);
@@ -314,6 +316,7 @@ public sealed class PhysicsWorld : WorldModule
         rb.Physics = this;
         if (rb.Order == 0) rb.Order = ++_nextOrder;
         rb.RepairMass();
+        rb.NearTriggersVersion = -1;
         InsertOrdered(_bodies, rb, rb.Order, static x => x.Order);
         var t = rb.Transform;
         var body = _jitter.CreateRigidBody();
@@ -646,7 +649,17 @@ public sealed class PhysicsWorld : WorldModule
             // A static body never moves in a step, and every move from here (SyncCollider) sets its pose through
             // the library, which recomputes the shape's bounds then: the tree's per-step bounds update would only
             // compute them again, bit for bit.
-            if (RestingShapesLeaveTree) _jitter.DynamicTree.DeactivateProxy(shape);
+            if (RestingShapesLeaveTree)
+            {
+                _jitter.DynamicTree.DeactivateProxy(shape);
+                // Nor does the library's per-step work over active bodies (island lookup, integration, the
+                // sleep check) do anything for a static body but pass it by: it goes to sleep at once, as the
+                // library would put it to sleep itself with sleeping allowed. The library never wakes a static
+                // body again (moving it or a contact with it only marks its island), solves contacts for their
+                // dynamic bodies alone, and islands share no dynamic body, so the order they are solved in (the
+                // only thing a sleeping static body's island changes) does not change a result.
+                if (!_jitter.AllowDeactivation) _jitter.ForceSleepIsland(own.Island);
+            }
             c.OwnBody = own;
             c.Body = own;
         }
@@ -894,6 +907,19 @@ public sealed class PhysicsWorld : WorldModule
             var trigger = _triggers[i];
             if (!trigger.IsAlive) continue;
             var box = trigger.Shape!.WorldBoundingBox;
+            // A trigger whose bounds changed since the last step meets the moving bodies here; one that keeps
+            // still is found from the bodies' side below. One that comes to rest joins the bodies' lists.
+            if (!trigger.GatherBoxKnown || !Same(trigger.GatherBox, box))
+            {
+                trigger.GatherBox = box;
+                trigger.GatherBoxKnown = true;
+                trigger.TriggerMoving = true;
+            }
+            else if (trigger.TriggerMoving)
+            {
+                trigger.TriggerMoving = false;
+                _stillTriggersVersion++;
+            }
             // Every registered shape whose bounds meet the trigger's is a candidate. Colliders on bodies: the few
             // bodies' boxes are checked first, then the colliders of those whose box meets it. Those of resting
             // bodies are found once and kept while the trigger's bounds stay the same bit for bit and no body
@@ -902,16 +928,9 @@ public sealed class PhysicsWorld : WorldModule
                 FindRestingShapes(trigger, in box);
             var resting = trigger.RestingCandidates!;
             for (int k = 0; k < resting.Count; k++) TouchTrigger(trigger, resting[k]);
-            for (int b = 0; b < _movingBodies.Count; b++)
+            if (trigger.TriggerMoving)
             {
-                var rb = _movingBodies[b];
-                if (JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) continue;
-                for (int k = 0; k < rb.TriggerShapes.Count; k++)
-                {
-                    var other = rb.TriggerShapes[k];
-                    if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
-                    TouchTrigger(trigger, other);
-                }
+                for (int b = 0; b < _movingBodies.Count; b++) TouchBodyShapes(trigger, in box, _movingBodies[b]);
             }
             // A trigger without a body pairs only with colliders on a body.
             if (trigger.Attached is null) continue;
@@ -929,6 +948,56 @@ public sealed class PhysicsWorld : WorldModule
                 TouchTrigger(trigger, other);
             }
         }
+        // Triggers that kept still and the moving bodies: each moving body keeps the still triggers whose bounds
+        // meet a box around its own (its bounds plus a margin), while its bounds stay inside that box and no
+        // trigger comes, goes or comes to rest; a trigger in the list that started moving was met above. What is
+        // tested per pair is the same as from the triggers' side: the body's box against the trigger's first.
+        for (int b = 0; b < _movingBodies.Count; b++)
+        {
+            var rb = _movingBodies[b];
+            if (rb.NearTriggersVersion != _stillTriggersVersion || !Inside(in rb.TriggerBounds, in rb.NearTriggersBox))
+                FindNearTriggers(rb);
+            var near = rb.NearTriggers;
+            for (int k = 0; k < near.Count; k++)
+            {
+                var trigger = near[k];
+                if (!trigger.IsAlive || trigger.TriggerMoving) continue;
+                TouchBodyShapes(trigger, in trigger.GatherBox, rb);
+            }
+        }
+    }
+
+    /// <summary>Marks the pairs of <paramref name="trigger"/> (its bounds <paramref name="box"/>) and the colliders of a moving body that meet it.</summary>
+    private void TouchBodyShapes(Collider trigger, in JBoundingBox box, Rigidbody rb)
+    {
+        if (JBoundingBox.Disjoint(in rb.TriggerBounds, in box)) return;
+        var shapes = rb.TriggerShapes;
+        for (int k = 0; k < shapes.Count; k++)
+        {
+            var other = shapes[k];
+            if (other == trigger || JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
+            TouchTrigger(trigger, other);
+        }
+    }
+
+    /// <summary>How far around a moving body's bounds the still triggers it keeps are looked for.</summary>
+    private const float NearTriggerMargin = 0.5f;
+
+    /// <summary>The still triggers whose bounds meet a box around <paramref name="rb"/>'s bounds, kept on the body.</summary>
+    private void FindNearTriggers(Rigidbody rb)
+    {
+        var margin = new JVector(NearTriggerMargin);
+        var around = new JBoundingBox(rb.TriggerBounds.Min - margin, rb.TriggerBounds.Max + margin);
+        var list = rb.NearTriggers;
+        list.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            if (!trigger.IsAlive || trigger.TriggerMoving || JBoundingBox.Disjoint(in around, in trigger.GatherBox)) continue;
+            list.Add(trigger);
+        }
+        rb.NearTriggersBox = around;
+        rb.NearTriggersVersion = _stillTriggersVersion;
     }
 
     /// <summary>The colliders of resting bodies whose bounds meet <paramref name="box"/>, a trigger's bounds.</summary>
@@ -995,6 +1064,11 @@ public sealed class PhysicsWorld : WorldModule
         _movingStatics.RemoveRange(kept, _movingStatics.Count - kept);
         _staticVersion++;
     }
+
+    /// <summary>Whether <paramref name="inner"/> lies inside <paramref name="outer"/> (false when either holds a NaN).</summary>
+    private static bool Inside(in JBoundingBox inner, in JBoundingBox outer)
+        => outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+            && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
 
     private static bool Same(in JBoundingBox a, in JBoundingBox b) => Same(a.Min, b.Min) && Same(a.Max, b.Max);
 
@@ -1091,6 +1165,7 @@ public sealed class PhysicsWorld : WorldModule
                 _bodies[b].TriggerBoundsResting = false;
             }
             _triggers.Clear();
+            _stillTriggersVersion++;
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
@@ -1283,7 +1358,8 @@ public sealed class PhysicsWorld : WorldModule
 
     private static void SendTo(SceneObject target, ContactCallback kind, Collision? collision, Collider other)
     {
-        if (!target.IsAlive) return;
+        // No component of the object overrides this call (the parked chairs' triggers on the floor, every stay).
+        if ((target.ContactCalls & (1 << (int)kind)) == 0 || !target.IsAlive) return;
         var list = target.ComponentList;
         int count = list.Count;
         var world = target.World;

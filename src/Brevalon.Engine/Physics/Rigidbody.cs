@@ -57,6 +57,11 @@ public sealed class Rigidbody : Component
     internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
     internal bool TriggerBoundsResting;
 
+    // The still triggers whose bounds meet a box around this body's (kept by PhysicsWorld while it moves).
+    internal readonly List<Collider> NearTriggers = new();
+    internal Jitter2.LinearMath.JBoundingBox NearTriggersBox;
+    internal int NearTriggersVersion = -1;
+
     /// <summary>Mass in kilograms (default 1); must be positive.</summary>
     public float Mass
     {

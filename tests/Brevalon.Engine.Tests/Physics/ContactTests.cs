@@ -45,12 +45,15 @@ public class ContactTests : PhysicsTest
         Assert.Contains("Probe:TriggerEnter:Zone", Journal());
     }
 
-    [Fact]
-    public void Disabling_a_trigger_fires_exit_once_and_stops_reporting_and_enabling_it_enters_again()
+    [Theory]
+    [MemberData(nameof(Crossers))]
+    public void Disabling_a_trigger_fires_exit_once_and_stops_reporting_and_enabling_it_enters_again(bool ballMoving)
     {
         var seat = StaticBox("Seat", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         seat.SceneObject.AddComponent<ContactJournal>();
-        Ball("Ball", Vector3.Zero, kinematic: true);
+        var ball = Ball("Ball", Vector3.Zero, kinematic: true);
+        // A body that keeps moving inside meets the still trigger from its own side.
+        if (ballMoving) ball.SceneObject.AddComponent<RigidbodyTests.Mover>().Velocity = new Vector3(0.01f, 0, 0);
         Host.Step(2);
         Assert.Equal(["Seat:TriggerEnter:Ball", "Ball:TriggerEnter:Seat"], Transitions());
 
@@ -208,6 +211,21 @@ public sealed class ContactCallSelectionTests : PhysicsTest
         Assert.Equal(["Enter:Ball"], enters.Calls);
         Assert.True(stays.Calls.Count >= 3, string.Join(",", stays.Calls));
         Assert.All(stays.Calls, c => Assert.Equal("Stay:Ball", c));
+    }
+
+    [Fact]
+    public void A_behaviour_added_while_a_pair_lasts_gets_its_calls_from_then_on()
+    {
+        StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var ball = new SceneObject(World, "Ball");
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        ball.AddComponent<RigidbodyTests.Mover>().Velocity = new Vector3(0.01f, 0, 0);
+        Host.Step(3);
+        // Nothing on either object listened for stays so far; one added now hears them.
+        var stays = ball.AddComponent<StayCounter>();
+        Host.Step(2);
+        Assert.Equal(["Stay:Zone", "Stay:Zone"], stays.Calls);
     }
 
     private sealed class EnterOnly : Behaviour

@@ -12,14 +12,17 @@ public sealed class RestingShapesTests
     [Fact]
     public void A_scene_of_rests_and_restarts_plays_the_same_with_resting_shapes_left_out_as_with_all_updated()
     {
-        var (fast, activeFast) = Play(restingLeave: true);
-        var (plain, activePlain) = Play(restingLeave: false);
+        var (fast, activeFast, staticsFast) = Play(restingLeave: true);
+        var (plain, activePlain, staticsPlain) = Play(restingLeave: false);
         Assert.Equal(plain.Count, fast.Count);
         for (int i = 0; i < plain.Count; i++) Assert.True(plain[i] == fast[i], $"line {i}: {plain[i]} / {fast[i]}");
 
         // The rest was taken: while the paddle and the chair are parked, only the pushed ball's shape is updated.
         Assert.Equal(1, activeFast);
         Assert.True(activePlain > 3, $"{activePlain} shapes updated with every shape kept");
+        // The static floor and wall (the wall moved from code) sleep in the library, which passes them by.
+        Assert.Equal(0, staticsFast);
+        Assert.Equal(2, staticsPlain);
     }
 
     [Fact]
@@ -63,7 +66,7 @@ public sealed class RestingShapesTests
         Assert.Equal("Arm", At(new Vector3(2.9f, 0, 0)));
     }
 
-    private static (List<string> Lines, int ActiveWhileParked) Play(bool restingLeave)
+    private static (List<string> Lines, int ActiveWhileParked, int ActiveStatics) Play(bool restingLeave)
     {
         using var host = new HeadlessHost();
         var world = host.World;
@@ -94,7 +97,7 @@ public sealed class RestingShapesTests
         sitter.IsKinematic = true;
 
         var lines = new List<string>();
-        int activeWhileParked = -1;
+        int activeWhileParked = -1, activeStatics = -1;
         for (int f = 0; f < 420; f++)
         {
             // Parked for a second and a half; then the paddle sweeps the ball towards the wall and parks again.
@@ -111,6 +114,12 @@ public sealed class RestingShapesTests
             if (f == 300) ball.Velocity = new Vector3(6, 0, 0);
             host.Step(1);
             if (f == 80) activeWhileParked = physics.Library.DynamicTree.Proxies.ActiveCount;
+            if (f == 400)
+            {
+                var active = physics.Library.RigidBodies;
+                activeStatics = 0;
+                for (int k = 0; k < active.ActiveCount; k++) if (active[k].Tag is Collider) activeStatics++;
+            }
             foreach (var rb in new[] { ball, sitter, paddleBody, chairBody })
                 lines.Add($"{f} {rb.SceneObject.Name} {Bits(rb.Transform.Position)} {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)} {rb.Transform.Rotation}");
             // The bounds the library holds for every shape, which its pair search and the trigger gathering read.
@@ -123,7 +132,7 @@ public sealed class RestingShapesTests
         lines.AddRange(ContactJournal.Entries);
         Assert.Contains("Sitter:TriggerExit:SeatZone", ContactJournal.Entries);
         Assert.Contains("Ball:CollisionEnter:Wall", ContactJournal.Entries);
-        return (lines, activeWhileParked);
+        return (lines, activeWhileParked, activeStatics);
     }
 
     private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
