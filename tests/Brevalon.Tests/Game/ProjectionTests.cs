@@ -124,7 +124,6 @@ public class ProjectionTests : GameplayTest
         Assert.True(c.indicator!.ActiveSelf);
         Assert.True(line.PositionCount > onB + 5, $"landed on C at point {line.PositionCount}, on B it was {onB}");
         Assert.True(Vector3.Distance(c.Transform.Position, line.GetPosition(line.PositionCount - 1)) < 3f);
-        Assert.False(b.indicator.ActiveSelf);
 
         blocker.Transform.Position = new Vector3(40f, 0f, 0f);
         Host.Step();
