@@ -227,6 +227,20 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// As <see cref="SetLocalPositionAndRotation"/>, but a write of the position and rotation it holds already, bit
+    /// for bit, is left out: nothing changes, so nothing is marked moved and the version stays.
+    /// </summary>
+    internal void SetLocalPoseUnlessHeld(Vector3 position, Quaternion rotation)
+    {
+        var stored = Quaternion.Normalize(rotation);
+        bool turned = !Bits.Same(stored, _localRotation);
+        if (!turned && Bits.Same(position, _localPosition)) return;
+        _localPosition = position;
+        _localRotation = stored;
+        MarkDirty(turned);
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);

@@ -48,6 +48,8 @@ public sealed class AnimationStateMachine : Behaviour
     private AnimationController? _controller;
     private Part[] _parts = Array.Empty<Part>();
     private int[][] _trackParts = Array.Empty<int[]>();
+    // For each state and part, the state's tracks that drive that part, in the state's order.
+    private int[][][] _partTracks = Array.Empty<int[][]>();
     private Edge[] _edges = Array.Empty<Edge>();
     private int[] _next = Array.Empty<int>();
     private int[] _speedIds = Array.Empty<int>();
@@ -204,19 +206,24 @@ public sealed class AnimationStateMachine : Behaviour
         var s = states[_current];
         float t = s.loop && s.length > 0f ? _time % s.length : MathF.Min(_time, s.length);
         float w = _blendTotal > 0f ? 1f - MathEx.Clamp01(_blendLeft / _blendTotal) : 1f;
-        var tracksOf = _trackParts[_current];
+        var partTracks = _partTracks[_current];
+        var tracks = s.tracks;
         var turns = World.AnimationTurns;
         for (int i = 0; i < _parts.Length; i++)
         {
             ref var p = ref _parts[i];
-            if (!p.Target.IsAlive()) continue;
+            var target = p.Target;
+            if (!target.IsAlive()) continue;
             var pos = p.RestPosition;
             var rot = p.RestRotation;
             var scale = p.RestScale;
-            for (int k = 0; k < s.tracks.Count; k++)
+            // A later track of a channel wins over an earlier one; a track without keys leaves the value as it was.
+            var mine = partTracks[i];
+            for (int j = 0; j < mine.Length; j++)
             {
-                if (tracksOf[k] != i || !s.tracks[k].TrySample(t, turns, out var v, out var q)) continue;
-                switch (s.tracks[k].channel)
+                var track = tracks[mine[j]];
+                if (!track.TrySample(t, turns, out var v, out var q)) continue;
+                switch (track.channel)
                 {
                     case AnimationChannel.Position: pos = v; break;
                     case AnimationChannel.Rotation: rot = q; break;
@@ -229,8 +236,9 @@ public sealed class AnimationStateMachine : Behaviour
                 rot = Quaternion.Slerp(p.FromRotation, rot, w);
                 scale = Vector3.Lerp(p.FromScale, scale, w);
             }
-            p.Target.SetLocalPositionAndRotation(pos, rot);
-            p.Target.LocalScale = scale;
+            // A part held at a pose (one the state does not move, or a clip at rest) is not marked moved again.
+            target.SetLocalPoseUnlessHeld(pos, rot);
+            if (!Bits.Same(target.LocalScale, scale)) target.LocalScale = scale;
         }
         if (_blendLeft > 0f) _blendLeft = MathF.Max(0f, _blendLeft - dt);
     }
@@ -276,6 +284,17 @@ public sealed class AnimationStateMachine : Behaviour
             _speedSlots[s] = _speedIds[s] != 0 ? _controller?.SlotOf(_speedIds[s]) : null;
         }
         _parts = parts.ToArray();
+        _partTracks = new int[states.Count][][];
+        for (int s = 0; s < states.Count; s++)
+        {
+            var lists = new List<int>[_parts.Length];
+            for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
+            for (int k = 0; k < _trackParts[s].Length; k++)
+            {
+                if (_trackParts[s][k] >= 0) lists[_trackParts[s][k]].Add(k);
+            }
+            _partTracks[s] = Array.ConvertAll(lists, l => l.ToArray());
+        }
         _edges = new Edge[transitions.Count];
         _edgeSlots = new AnimationController.Slot?[transitions.Count];
         for (int e = 0; e < transitions.Count; e++)

@@ -106,6 +106,39 @@ public sealed class AnimationStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void A_part_held_at_its_pose_is_not_marked_moved_and_a_part_other_code_moved_is_put_back()
+    {
+        var (anim, m, leg, body, _) = Figure();
+        anim.SetFloat("MoveSpeed", 2.5f);
+        Host.Step(3);
+        Assert.Equal("Walk", m.CurrentState);
+        // The walk swings the leg every frame and has no track for the body, which rests where it started.
+        int legSeen = leg.Version, bodySeen = body.Version;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Host.Step();
+            Assert.NotEqual(legSeen, leg.Version);
+            Assert.Equal(bodySeen, body.Version);
+            legSeen = leg.Version;
+        }
+        // Moved, turned or scaled by something else, the body goes back to its rest pose in the next frame.
+        Action<Transform>[] nudges =
+        [
+            t => t.LocalPosition += new Vector3(0f, 0.5f, 0f),
+            t => t.LocalRotation = MathEx.Euler(0f, 10f, 0f),
+            t => t.LocalScale = new Vector3(2f, 1f, 1f),
+        ];
+        foreach (var nudge in nudges)
+        {
+            nudge(body);
+            Host.Step();
+            Assert.Equal(new Vector3(0f, 1f, 0f), body.LocalPosition);
+            Assert.True(Bits.Same(Quaternion.Identity, body.LocalRotation), $"rotation {body.LocalRotation}");
+            Assert.Equal(Vector3.One, body.LocalScale);
+        }
+    }
+
+    [Fact]
     public void A_cross_fade_moves_a_part_part_of_the_way_in_the_first_frames()
     {
         var (anim, m, _, body, _) = Figure(blend: 0.2f);
