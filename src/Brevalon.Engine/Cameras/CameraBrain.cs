@@ -94,6 +94,22 @@ public sealed class CameraBrain : Behaviour
         _output = state;
         _hasOutput = true;
         Transform.SetPositionAndRotation(state.FinalPosition, state.RawOrientation);
-        if (GetComponent<Camera>() is { } cam) cam.fieldOfView = state.FieldOfView;
+        if (OwnCamera() is { } cam) cam.fieldOfView = state.FieldOfView;
+    }
+
+    // The camera on the brain's object, looked up again when the hierarchy changes (a component added or
+    // destroyed anywhere moves its version): the brain sets its field of view every frame.
+    private Camera? _camera;
+    private long _cameraLookedAt = -1;
+
+    private Camera? OwnCamera()
+    {
+        long version = World.HierarchyVersion;
+        if (version != _cameraLookedAt)
+        {
+            _cameraLookedAt = version;
+            _camera = GetComponent<Camera>();
+        }
+        return _camera;
     }
 }

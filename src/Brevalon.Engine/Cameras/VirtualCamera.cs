@@ -109,19 +109,25 @@ public sealed class VirtualCamera : Behaviour
         Transform.SetPositionAndRotation(state.FinalPosition, state.RawOrientation);
     }
 
+    private void LookUpExtensions()
+    {
+        // The extensions on the object, looked up again whenever a component came or went anywhere (each stage asks,
+        // so one added by an extension's stage runs from the next stage on). One destroyed since is skipped below,
+        // as it is not yet gone from the object.
+        long version = World.HierarchyVersion;
+        if (version == _extensionsVersion) return;
+        _extensionsVersion = version;
+        _extensions.Clear();
+        SceneObject.GetComponents(_extensions);
+    }
+
     private void RunExtensions(CameraStage stage, ref CameraState state, float dt)
     {
-        // The extensions on the object, looked up again whenever a component came or went anywhere (four stages
-        // a frame ask for them). One destroyed since is skipped below, as it is not yet gone from the object.
-        long version = World.HierarchyVersion;
-        if (version != _extensionsVersion)
+        LookUpExtensions();
+        var extensions = _extensions;
+        for (int i = 0; i < extensions.Count; i++)
         {
-            _extensionsVersion = version;
-            _extensions.Clear();
-            SceneObject.GetComponents(_extensions);
-        }
-        foreach (var e in _extensions)
-        {
+            var e = extensions[i];
             if (!e.IsActiveAndEnabled) continue;
             try
             {

@@ -155,6 +155,18 @@ public abstract class Component : EngineObject
     /// <summary>Whether the frame loop calls this component in the phase of <paramref name="phaseBit"/> (<see cref="PhaseBit"/>) now: started, active and enabled, awake in it.</summary>
     internal bool CalledIn(int phaseBit) => Started && IsActiveAndEnabled && (_asleep & phaseBit) == 0;
 
+    /// <summary>The scene of an attached component (what its calls run in; see <see cref="World.EnterCall"/>).</summary>
+    internal Scene CallScene => _sceneObject!.Scene;
+
+    /// <summary>One per-frame call (FixedUpdate, Update or LateUpdate), straight to the method: the frame loop's hot path.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void CallFrame(LifecyclePhase phase)
+    {
+        if (phase == LifecyclePhase.Update) Update();
+        else if (phase == LifecyclePhase.LateUpdate) LateUpdate();
+        else FixedUpdate();
+    }
+
     /// <summary>Runs one lifecycle call; the world wraps it in its exception guard.</summary>
     internal void Call(LifecyclePhase phase)
     {

@@ -834,56 +834,27 @@ public sealed class World
     {
         EnsurePhaseLists();
         var list = PhaseListOf(phase);
-        var listed = list.Listed;
-        int count = listed.Count;
-        if (count == 0) return;
+        if (list.Listed.Count == 0) return;
         list.Refresh(_activationVersion, _runningVersion);
-        var running = list.Running;
-        int runningCount = list.RunningCount;
-        int bit = list.Bit;
-        // The phase calls what the running list holds while nothing could make another listed component
-        // runnable. Only an activation (an object switched on, a behaviour enabled) or a wake can, as no start
-        // pass runs inside a phase; once one of those happens in a call, the rest of the phase walks the whole
-        // list as it was at the start, testing each one at its turn.
-        long activation = _activationVersion, runningVersion = _runningVersion;
-        int k = 0;
-        int next = -1; // >= 0: walking the whole list from there
+        var walk = new PhaseWalk { Activation = _activationVersion, RunningVersion = _runningVersion };
         var previous = _callScene;
         while (true)
         {
-            Component? c = null;
+            // SafeCall's work, with one guarded loop around the calls instead of a guarded call each: a
+            // component's exception is logged as SafeCall logs it and the phase goes on with the next one.
             try
             {
-                while (true)
-                {
-                    if (next < 0)
-                    {
-                        if (k >= runningCount) break;
-                        int at = running[k++];
-                        c = listed[at];
-                        if (!c.CalledIn(bit)) continue;
-                        var scene = c.SceneObject.Scene;
-                        if (scene != _callScene) _callScene = scene;
-                        c.Call(phase);
-                        if (_activationVersion != activation || _runningVersion != runningVersion) next = at + 1;
-                    }
-                    else
-                    {
-                        if (next >= count) break;
-                        c = listed[next++];
-                        if (!c.CalledIn(bit)) continue;
-                        var scene = c.SceneObject.Scene;
-                        if (scene != _callScene) _callScene = scene;
-                        c.Call(phase);
-                    }
-                }
+                CallPhase(list, phase, ref walk);
                 break;
             }
             catch (Exception e)
             {
-                // Logged as SafeCall logs it; the phase goes on with the next component.
-                ReportException(e, c, phase.ToString());
-                if (next < 0 && (_activationVersion != activation || _runningVersion != runningVersion)) next = PositionAfter(listed, c);
+                ReportException(e, list.Listed[walk.At], phase.ToString());
+                if (!walk.WholeList && walk.Moved(this))
+                {
+                    walk.WholeList = true;
+                    walk.Next = walk.At + 1;
+                }
             }
             finally
             {
@@ -892,11 +863,65 @@ public sealed class World
         }
     }
 
-    // Where the whole-list walk goes on after a call that threw in the running-list walk.
-    private static int PositionAfter(List<Component> listed, Component? c)
+    /// <summary>Where a phase's walk is: what the exception guard around <see cref="CallPhase"/> goes on from.</summary>
+    private struct PhaseWalk
     {
-        int i = c is null ? -1 : listed.IndexOf(c);
-        return i < 0 ? listed.Count : i + 1;
+        /// <summary>The next entry: of the running list, or of the whole list once <see cref="WholeList"/>.</summary>
+        public int Next;
+
+        /// <summary>Position in the whole list of the component called last.</summary>
+        public int At;
+
+        public bool WholeList;
+        public long Activation;
+        public long RunningVersion;
+
+        /// <summary>Whether an activation, a start or a sleep change happened since the phase began.</summary>
+        public readonly bool Moved(World w) => w._activationVersion != Activation || w._runningVersion != RunningVersion;
+    }
+
+    // The phase calls what the running list holds while nothing could make another listed component runnable.
+    // Only an activation (an object switched on, a behaviour enabled) or a wake can, as no start pass runs inside
+    // a phase; once a call does one of those, the rest of the phase walks the whole list as it was at the start,
+    // testing each one at its turn, as if every listed component had been tested at its turn all along.
+    private void CallPhase(PhaseList list, LifecyclePhase phase, ref PhaseWalk walk)
+    {
+        var listed = list.Listed;
+        int bit = list.Bit;
+        if (!walk.WholeList)
+        {
+            var running = list.Running;
+            int n = list.RunningCount;
+            for (int k = walk.Next; k < n; k++)
+            {
+                int at = running[k];
+                var c = listed[at];
+                if (!c.CalledIn(bit)) continue;
+                walk.Next = k + 1;
+                walk.At = at;
+                var scene = c.CallScene;
+                if (scene != _callScene) _callScene = scene;
+                c.CallFrame(phase);
+                if (walk.Moved(this))
+                {
+                    walk.WholeList = true;
+                    walk.Next = at + 1;
+                    break;
+                }
+            }
+            if (!walk.WholeList) return;
+        }
+        int count = listed.Count;
+        for (int i = walk.Next; i < count; i++)
+        {
+            var c = listed[i];
+            if (!c.CalledIn(bit)) continue;
+            walk.Next = i + 1;
+            walk.At = i;
+            var scene = c.CallScene;
+            if (scene != _callScene) _callScene = scene;
+            c.CallFrame(phase);
+        }
     }
 
     /// <summary>

@@ -80,23 +80,20 @@ internal sealed class RoutineScheduler(World world)
         }
     }
 
-    public void ResumeFrame() => Pass(static (r, w) => r.Wait switch
+    public void ResumeFrame() => Pass(ResumePoint.Frame);
+
+    public void ResumeFixed() => Pass(ResumePoint.FixedStep);
+
+    public void ResumeEndOfFrame() => Pass(ResumePoint.EndOfFrame);
+
+    private enum ResumePoint
     {
-        RoutineWait.NextFrame => true,
-        RoutineWait.GameSeconds => w.Time.TimeSinceStart + 1e-6 >= r.WaitUntilTime,
-        RoutineWait.RealSeconds => w.Time.RealTimeSinceStart + 1e-6 >= r.WaitUntilTime,
-        RoutineWait.Until => ((WaitUntil)r.WaitObject!).Condition(),
-        RoutineWait.While => !((WaitWhile)r.WaitObject!).Condition(),
-        RoutineWait.Routine => !((Routine)r.WaitObject!).IsRunning,
-        RoutineWait.Tween => !((Tween)r.WaitObject!).IsActive,
-        _ => false,
-    }, requireLaterFrame: true);
+        Frame,
+        FixedStep,
+        EndOfFrame,
+    }
 
-    public void ResumeFixed() => Pass(static (r, _) => r.Wait == RoutineWait.FixedStep, requireLaterFrame: false);
-
-    public void ResumeEndOfFrame() => Pass(static (r, _) => r.Wait == RoutineWait.EndOfFrame, requireLaterFrame: false);
-
-    private void Pass(Func<Routine, World, bool> ready, bool requireLaterFrame)
+    private void Pass(ResumePoint point)
     {
         int count = _routines.Count;
         if (count == 0) return;
@@ -107,18 +104,42 @@ internal sealed class RoutineScheduler(World world)
             var r = _routines[i];
             if (!r.IsRunning) continue;
             if (!r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy) { End(r); continue; }
-            if (requireLaterFrame && r.YieldFrame >= frame) continue;
             bool go;
-            var previous = world.EnterCall(r.Owner);
-            try { go = ready(r, world); }
-            catch (Exception e)
+            switch (point)
             {
-                World.ReportException(e, r.Owner, "a routine's wait condition");
-                world.LeaveCall(previous);
-                End(r);
-                continue;
+                case ResumePoint.FixedStep:
+                    go = r.Wait == RoutineWait.FixedStep;
+                    break;
+                case ResumePoint.EndOfFrame:
+                    go = r.Wait == RoutineWait.EndOfFrame;
+                    break;
+                default:
+                    if (r.YieldFrame >= frame) continue;
+                    switch (r.Wait)
+                    {
+                        case RoutineWait.NextFrame: go = true; break;
+                        case RoutineWait.GameSeconds: go = world.Time.TimeSinceStart + 1e-6 >= r.WaitUntilTime; break;
+                        case RoutineWait.RealSeconds: go = world.Time.RealTimeSinceStart + 1e-6 >= r.WaitUntilTime; break;
+                        case RoutineWait.Routine: go = !((Routine)r.WaitObject!).IsRunning; break;
+                        case RoutineWait.Tween: go = !((Tween)r.WaitObject!).IsActive; break;
+                        case RoutineWait.Until:
+                        case RoutineWait.While:
+                            // The routine's own condition: its code, run as the routine's owner's.
+                            if (!Condition(r, out go))
+                            {
+                                End(r);
+                                continue;
+                            }
+                            break;
+                        default: go = false; break;
+                    }
+                    break;
             }
-            if (go) Advance(r);
+            if (!go) continue;
+            // Only the routine's own code needs its owner's scene (the physics facade follows it): the waits'
+            // tests above are the scheduler's.
+            var previous = world.EnterCall(r.Owner);
+            Advance(r);
             world.LeaveCall(previous);
         }
         _passDepth--;
@@ -130,6 +151,27 @@ internal sealed class RoutineScheduler(World world)
                 r.Listed = false;
                 return true;
             });
+        }
+    }
+
+    /// <summary>A wait-until or wait-while condition's answer in <paramref name="go"/>; false when it threw (logged).</summary>
+    private bool Condition(Routine r, out bool go)
+    {
+        var previous = world.EnterCall(r.Owner);
+        try
+        {
+            go = r.Wait == RoutineWait.Until ? ((WaitUntil)r.WaitObject!).Condition() : !((WaitWhile)r.WaitObject!).Condition();
+            return true;
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, r.Owner, "a routine's wait condition");
+            go = false;
+            return false;
+        }
+        finally
+        {
+            world.LeaveCall(previous);
         }
     }
 

@@ -27,7 +27,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public ClickEvent OnClick => onClick;
 
     /// <summary>Interactable itself and under groups that are all interactable.</summary>
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && UiGroup.EffectiveInteractable(SceneObject);
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupsInteractable();
+
+    private bool GroupsInteractable()
+    {
+        Look();
+        return _rect is { } rect ? UiGroup.EffectiveInteractable(rect) : UiGroup.EffectiveInteractable(SceneObject);
+    }
 
     public SelectionState State
     {
@@ -47,7 +53,30 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         _ => normalColor,
     };
 
-    private Graphic? Target => targetGraphic.IsAlive() ? targetGraphic : GetComponent<Graphic>();
+    private Graphic? Target
+    {
+        get
+        {
+            if (targetGraphic.IsAlive()) return targetGraphic;
+            Look();
+            return _ownGraphic;
+        }
+    }
+
+    // The graphic and rect transform on the button's own object, looked up again when the hierarchy changes (a
+    // component added or destroyed anywhere moves its version): the tint is worked out every frame.
+    private long _lookedAt = -1;
+    private Graphic? _ownGraphic;
+    private RectTransform? _rect;
+
+    private void Look()
+    {
+        long version = World.HierarchyVersion;
+        if (version == _lookedAt) return;
+        _lookedAt = version;
+        _ownGraphic = GetComponent<Graphic>();
+        _rect = GetComponent<RectTransform>();
+    }
 
     protected override void LateUpdate()
     {

@@ -37,11 +37,25 @@ public sealed class Canvas : Behaviour
         {
             var s = World.Screen;
             if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
+            // Read for every element's rectangle several times a frame, and a pure function of these inputs:
+            // the last answer is kept with them (bit for bit, so a NaN or a negative zero is an input like any other).
+            if (s.Width == _scaledWidth && s.Height == _scaledHeight && Bits.Same(referenceResolution, _scaledReference) && Bits.Same(matchWidthOrHeight, _scaledMatch))
+                return _scale;
             float lw = MathF.Log2(s.Width / referenceResolution.X);
             float lh = MathF.Log2(s.Height / referenceResolution.Y);
-            return MathF.Pow(2f, MathEx.LerpUnclamped(lw, lh, MathEx.Clamp01(matchWidthOrHeight)));
+            _scale = MathF.Pow(2f, MathEx.LerpUnclamped(lw, lh, MathEx.Clamp01(matchWidthOrHeight)));
+            _scaledWidth = s.Width;
+            _scaledHeight = s.Height;
+            _scaledReference = referenceResolution;
+            _scaledMatch = matchWidthOrHeight;
+            return _scale;
         }
     }
+
+    private float _scale;
+    private int _scaledWidth = -1, _scaledHeight = -1;
+    private Vector2 _scaledReference;
+    private float _scaledMatch;
 
     /// <summary>The whole screen in canvas units.</summary>
     public UiRect RootRect

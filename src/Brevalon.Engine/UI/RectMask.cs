@@ -28,6 +28,30 @@ public sealed class RectMask : Behaviour
         return any;
     }
 
+    /// <summary><see cref="TryGetClip(SceneObject, out UiRect)"/> for the object of <paramref name="rect"/>, from the masks it keeps (no walk up the parents).</summary>
+    internal static bool TryGetClip(RectTransform rect, out UiRect clip)
+    {
+        clip = default;
+        bool any = false;
+        var masks = rect.MasksAbove;
+        for (int i = 0; i < masks.Count; i++)
+        {
+            var (m, rt) = masks[i];
+            if (!m.IsActiveAndEnabled || rt is null) continue;
+            var r = rt.CanvasRect;
+            clip = any ? Intersect(clip, r) : r;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary><see cref="Passes(SceneObject, Vector2, float)"/> for the object of <paramref name="rect"/>, from the masks it keeps.</summary>
+    internal static bool Passes(RectTransform rect, Vector2 screen, float scaleFactor)
+    {
+        if (!TryGetClip(rect, out var clip)) return true;
+        return clip.Width > 0f && clip.Height > 0f && clip.Scaled(scaleFactor).Contains(screen);
+    }
+
     /// <summary>True when <paramref name="screen"/> (pixels) lies inside every mask above <paramref name="obj"/>, or there is none.</summary>
     public static bool Passes(SceneObject obj, Vector2 screen, float scaleFactor)
     {

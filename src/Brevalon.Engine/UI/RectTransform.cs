@@ -70,14 +70,17 @@ public sealed class RectTransform : Component
         }
     }
 
-    // What the rect resolves through (its own canvas, its parent's rect transform, the canvas above it), found
-    // again when the hierarchy changes: the pointer is tested against every element each frame, and each test
-    // walked up the parents looking for these. One destroyed since (still in place until the end of the frame)
-    // makes it look again, as the search skips it.
+    // What the rect resolves through (its own canvas, its parent's rect transform, the canvas above it) and the
+    // groups and masks above it, found again when the hierarchy changes: the pointer is tested against every
+    // element each frame, and each test walked up the parents looking for these. A component added, destroyed or
+    // moved anywhere moves the hierarchy version, so what was found holds while the version does (one destroyed
+    // since is also checked for, as it stays in place until the end of the frame).
     private long _lookedAt = -1;
     private Canvas? _canvas;
     private Canvas? _ownCanvas;
     private RectTransform? _parentRect;
+    private readonly List<UiGroup> _groups = new();
+    private readonly List<(RectMask Mask, RectTransform? Rect)> _masks = new();
 
     private void Look()
     {
@@ -88,6 +91,37 @@ public sealed class RectTransform : Component
         _ownCanvas = GetComponent<Canvas>();
         var parent = Transform.Parent;
         _parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+        _groups.Clear();
+        _masks.Clear();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<UiGroup>() is { } g) _groups.Add(g);
+            if (o.GetComponent<RectMask>() is { } m) _masks.Add((m, m.GetComponent<RectTransform>()));
+        }
+    }
+
+    /// <summary>
+    /// The first live group on each object from this one up, nearest first: what <see cref="UiGroup"/>'s
+    /// walks up the parents find, kept while the hierarchy holds. Check <c>IsAlive</c> on use.
+    /// </summary>
+    internal List<UiGroup> GroupsAbove
+    {
+        get
+        {
+            Look();
+            return _groups;
+        }
+    }
+
+    /// <summary>The first live mask on each object from this one up, nearest first, with its rect transform (see <see cref="GroupsAbove"/>).</summary>
+    internal List<(RectMask Mask, RectTransform? Rect)> MasksAbove
+    {
+        get
+        {
+            Look();
+            return _masks;
+        }
     }
 
     private static bool Live(Component? c) => c is null || (c.IsAlive && c.SceneObject.IsAlive);

@@ -67,4 +67,35 @@ public sealed class UiGroup : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// <see cref="EffectiveInteractable(SceneObject)"/> for the object of <paramref name="rect"/>, from the groups it
+    /// keeps (no walk up the parents).
+    /// </summary>
+    internal static bool EffectiveInteractable(RectTransform rect)
+    {
+        var groups = rect.GroupsAbove;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.IsAlive) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+
+    /// <summary><see cref="EffectiveBlocksRaycasts(SceneObject)"/> for the object of <paramref name="rect"/>, from the groups it keeps.</summary>
+    internal static bool EffectiveBlocksRaycasts(RectTransform rect)
+    {
+        var groups = rect.GroupsAbove;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.IsAlive) continue;
+            if (!g.blocksRaycasts) return false;
+            if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
 }

@@ -52,11 +52,14 @@ public sealed class UiModule : WorldModule
         if (_canvases.Contains(c)) return;
         _canvases.Add(c);
         _canvasesChanged = true;
+        _sortedCanvasesChanged = true;
     }
 
     internal void Remove(Canvas c)
     {
-        if (_canvases.Remove(c)) _canvasesChanged = true;
+        if (!_canvases.Remove(c)) return;
+        _canvasesChanged = true;
+        _sortedCanvasesChanged = true;
     }
 
     protected internal override void OnAttached() => World.Input.PointerOverUiQuery = _overUi;
@@ -78,9 +81,10 @@ public sealed class UiModule : WorldModule
                 var g = graphics[i];
                 if (!g.raycastTarget || !g.IsActiveAndEnabled) continue;
                 if (!g.HitTest(screen)) continue;
-                if (!UiGroup.EffectiveBlocksRaycasts(g.SceneObject)) continue;
+                var rect = g.RectTransform;
+                if (!UiGroup.EffectiveBlocksRaycasts(rect)) continue;
                 if (ClippedAway(g)) continue;
-                if (!RectMask.Passes(g.SceneObject, screen, g.RectTransform.Canvas?.ScaleFactor ?? 1f)) continue;
+                if (!RectMask.Passes(rect, screen, rect.Canvas?.ScaleFactor ?? 1f)) continue;
                 return g;
             }
         }
@@ -135,8 +139,21 @@ public sealed class UiModule : WorldModule
         get { SortCanvases(); return _sorted; }
     }
 
+    // The sorted canvases are kept while nothing they are sorted by can have changed: which canvases are live,
+    // active and enabled (the set, an activation or a destroy), their enable order (set on enable) and their
+    // sorting orders (fields, compared with what they were).
+    private long _sortedHierarchy = -1;
+    private long _sortedActivation = -1;
+    private bool _sortedCanvasesChanged = true;
+    private int[] _sortedOrders = new int[8];
+
     private void SortCanvases()
     {
+        long hierarchy = World.HierarchyVersion, activation = World.ActivationVersion;
+        if (hierarchy == _sortedHierarchy && activation == _sortedActivation && !_sortedCanvasesChanged && SortingOrdersHeld()) return;
+        _sortedHierarchy = hierarchy;
+        _sortedActivation = activation;
+        _sortedCanvasesChanged = false;
         _sorted.Clear();
         foreach (var c in _canvases)
         {
@@ -154,6 +171,17 @@ public sealed class UiModule : WorldModule
             }
             _sorted[j + 1] = x;
         }
+        if (_sortedOrders.Length < _sorted.Count) _sortedOrders = new int[Math.Max(_sorted.Count, _sortedOrders.Length * 2)];
+        for (int i = 0; i < _sorted.Count; i++) _sortedOrders[i] = _sorted[i].sortingOrder;
+    }
+
+    private bool SortingOrdersHeld()
+    {
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            if (_sorted[i].sortingOrder != _sortedOrders[i]) return false;
+        }
+        return true;
     }
 
     private static int Compare(Canvas a, Canvas b)
@@ -183,8 +211,9 @@ public sealed class UiModule : WorldModule
 
     private static bool ClippedAway(Graphic g)
     {
-        if (!RectMask.TryGetClip(g.SceneObject, out var clip)) return false;
-        return !RectMask.Overlaps(clip, g.RectTransform.CanvasRect);
+        var rect = g.RectTransform;
+        if (!RectMask.TryGetClip(rect, out var clip)) return false;
+        return !RectMask.Overlaps(clip, rect.CanvasRect);
     }
 
     /// <summary>The first live, enabled component of type T from <paramref name="obj"/> up through its parents.</summary>
@@ -221,9 +250,29 @@ public sealed class UiModule : WorldModule
         if (_pressing && input.RawPointerReleased) EndPress(hit);
     }
 
+    // The hover handler of the last element hit: the search up its parents is a function of the hierarchy and of
+    // which components are live, active and enabled, so it holds while the element and both versions do.
+    private Graphic? _hoverHit;
+    private IPointerHoverHandler? _hoverFound;
+    private long _hoverHierarchy = -1;
+    private long _hoverActivation = -1;
+
+    private IPointerHoverHandler? HoverHandlerOf(Graphic? hit)
+    {
+        long hierarchy = World.HierarchyVersion, activation = World.ActivationVersion;
+        if (!ReferenceEquals(hit, _hoverHit) || hierarchy != _hoverHierarchy || activation != _hoverActivation)
+        {
+            _hoverHit = hit;
+            _hoverHierarchy = hierarchy;
+            _hoverActivation = activation;
+            _hoverFound = FindHandler<IPointerHoverHandler>(hit?.SceneObject);
+        }
+        return _hoverFound;
+    }
+
     private void UpdateHover(Graphic? hit)
     {
-        var h = FindHandler<IPointerHoverHandler>(hit?.SceneObject);
+        var h = HoverHandlerOf(hit);
         if (ReferenceEquals(h, _hover)) return;
         if (_hover is Component old && old.IsAlive) Safe(static (x, d) => x.OnPointerExit(d), _hover, _data, old, "OnPointerExit");
         _hover = h;

@@ -24,6 +24,21 @@ public class CameraBrainTests : EngineTest
     }
 
     [Fact]
+    public void Brain_sets_the_field_of_view_of_the_camera_on_its_object_now()
+    {
+        var (brain, first) = MainCamera();
+        Vcam("A", 10, Vector3.Zero, fov: 40);
+        Host.Step();
+        Assert.Equal(40f, first.fieldOfView);
+        EngineObject.Destroy(first);
+        Host.Step();
+        var second = brain.SceneObject.AddComponent<Camera>();
+        second.fieldOfView = 90f;
+        Host.Step();
+        Assert.Equal(40f, second.fieldOfView);
+    }
+
+    [Fact]
     public void Brain_shows_the_highest_priority_and_blends_about_a_second_with_ease_in_and_out()
     {
         var (brain, cam) = MainCamera();

@@ -158,6 +158,33 @@ public sealed class LocalPhysicsTests : SceneTest
         Assert.Throws<ArgumentOutOfRangeException>(() => Manager.LoadScene("Local", new LoadSceneParameters(LoadSceneMode.Additive, (LocalPhysicsMode)7)));
         Assert.Throws<ArgumentOutOfRangeException>(() => Manager.LoadSceneAsync("Local", new LoadSceneParameters((LoadSceneMode)5, LocalPhysicsMode.None)));
     }
+
+    [Fact]
+    public void ARoutineAndItsWaitConditionRunAsTheirOwnersScene()
+    {
+        var (shared, local) = LoadBoth();
+        Host.Step();
+        var prober = local.GetRootObjects().Single(o => o.Name == "LBall").GetComponent<Prober>()!;
+        var seen = new List<PhysicsWorld>();
+        IEnumerator<object?> Steps()
+        {
+            seen.Add(World.CallingPhysics);
+            yield return new WaitUntil(() => { seen.Add(World.CallingPhysics); return seen.Count > 2; });
+            seen.Add(World.CallingPhysics);
+            yield return new WaitForFixedUpdate();
+            seen.Add(World.CallingPhysics);
+            yield return new WaitForEndOfFrame();
+            seen.Add(World.CallingPhysics);
+        }
+        prober.StartRoutine(Steps());
+        Host.Step(3);
+        Assert.Equal(6, seen.Count);
+        // Its first step runs inside StartRoutine, as the starting code's; every resume as its owner's.
+        Assert.Same(shared.Physics, seen[0]);
+        Assert.All(seen.Skip(1), p => Assert.Same(local.Physics, p));
+        // Outside the routine's code, the shared world again.
+        Assert.Same(shared.Physics, World.CallingPhysics);
+    }
 }
 
 /// <summary>Notes its collisions and, when asked, a sphere query made through the static facade from its own Update.</summary>
