@@ -34,6 +34,8 @@ public sealed class Transform : Component
     private bool _worldToLocalValid;
 
     private int _version;
+    // Told of every bump of the version (the physics, for a transform that carries its colliders).
+    private ITransformListener? _listener;
     // Whether this transform's version, or that of one below it, was ever asked for: a change must bump those.
     private bool _watched;
     // Whether every child is dirty through and through and watched by no one: a change has nothing to do below.
@@ -50,6 +52,20 @@ public sealed class Transform : Component
         {
             if (!_watched) Watch();
             return _version;
+        }
+    }
+
+    /// <summary>
+    /// Told of every change that bumps <see cref="Version"/>, this transform's or one above it (the physics keeps
+    /// the colliders whose transforms changed, instead of asking every collider's transform each step).
+    /// </summary>
+    internal ITransformListener? Listener
+    {
+        get => _listener;
+        set
+        {
+            _listener = value;
+            if (value is not null && !_watched) Watch();
         }
     }
 
@@ -374,6 +390,7 @@ public sealed class Transform : Component
     private void MarkDirty(bool turned = true, bool moved = true)
     {
         _version++;
+        _listener?.TransformChanged(this);
         // A dirty transform has dirty descendants already (reading a child cleans its ancestors first). Each
         // flag keeps that on its own: reading a rotation cleans the rotations above it; a position or a matrix,
         // the matrices; and a dirty matrix leaves the positions below it dirty too.
@@ -398,6 +415,7 @@ public sealed class Transform : Component
             else if (child._watched)
             {
                 child._version++;
+                child._listener?.TransformChanged(child);
                 child.BumpWatchedBelow();
             }
             quiet &= child._worldDirty && child._rotationDirty && child._positionDirty && !child._watched;
@@ -416,6 +434,7 @@ public sealed class Transform : Component
             if (!child._watched) continue;
             quiet = false;
             child._version++;
+            child._listener?.TransformChanged(child);
             child.BumpWatchedBelow();
         }
         _childrenQuiet = quiet;
@@ -529,4 +548,14 @@ public sealed class Transform : Component
         _worldDirty = false;
         _worldToLocalValid = false;
     }
+}
+
+/// <summary>Told of the changes of a transform's <see cref="Transform.Version"/> (see <see cref="Transform.Listener"/>).</summary>
+internal interface ITransformListener
+{
+    /// <summary>
+    /// <paramref name="transform"/>'s version was just bumped. Called in the middle of marking the hierarchy:
+    /// note it, and read or change no transform here.
+    /// </summary>
+    void TransformChanged(Transform transform);
 }

@@ -31,6 +31,8 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? Shape;
     internal int SyncedVersion = -1;
     internal bool ResolveAttachment = true;
+    // Listed by PhysicsWorld as changed since its last sync (its transform told it).
+    internal bool SyncQueued;
     internal Vector3 SyncedScale;
     internal Vector3 BodyOffset;
     internal Quaternion BodyRotation = Quaternion.Identity;

@@ -44,7 +44,7 @@ namespace Brevalon.Engine;
 /// with nothing. A root that moves to a scene with other physics (kept alive across loads, or parented into
 /// another scene) takes its bodies and colliders along, velocities kept.</para>
 /// </remarks>
-public sealed class PhysicsWorld : WorldModule
+public sealed class PhysicsWorld : WorldModule, ITransformListener
 {
     /// <summary>Largest gap between two surfaces that still counts as touching for collision callbacks.</summary>
     public const float ContactOffset = 0.02f;
@@ -69,6 +69,8 @@ public sealed class PhysicsWorld : WorldModule
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextOrder;
     private readonly List<Collider> _movingStatics = new();
+    // Colliders whose transforms changed since the last sync (told by their transforms), in no order.
+    private readonly List<Collider> _changed = new();
     private int _staticVersion;
     private int _shapeVersion;
     private int _restVersion;
@@ -256,7 +258,11 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed) return;
         _disposed = true;
         // Whatever is still registered (nothing, normally: the scene's objects were torn down) lets go.
-        foreach (var c in _colliders) c.Physics = null;
+        foreach (var c in _colliders)
+        {
+            if (c.OwnTransform.Listener == this) c.OwnTransform.Listener = null;
+            c.Physics = null;
+        }
         foreach (var rb in _bodies) { rb.Physics = null; rb.Body = null; }
         _colliders.Clear();
         _bodies.Clear();
@@ -264,6 +270,8 @@ public sealed class PhysicsWorld : WorldModule
         _byShape.Clear();
         _overlapMemo.Clear();
         _movingStatics.Clear();
+        foreach (var c in _changed) c.SyncQueued = false;
+        _changed.Clear();
         _triggers.Clear();
         _movingBodies.Clear();
         _jitter.Dispose();
@@ -298,6 +306,7 @@ public sealed class PhysicsWorld : WorldModule
         c.RestingCandidatesVersion = -1;
         c.GatherBoxKnown = false;
         InsertOrdered(_colliders, c, c.Order, static x => x.Order);
+        c.OwnTransform.Listener = this;
         c.ResolveAttachment = true;
         SyncCollider(c);
     }
@@ -308,6 +317,32 @@ public sealed class PhysicsWorld : WorldModule
         RemoveShape(c);
         _colliders.Remove(c);
         c.Physics = null;
+        if (c.SyncQueued)
+        {
+            c.SyncQueued = false;
+            _changed.Remove(c);
+        }
+        // The transform keeps telling this world while another collider of its object is here.
+        var t = c.OwnTransform;
+        if (t.Listener != this) return;
+        var list = t.SceneObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider other && other.Physics == this) return;
+        }
+        t.Listener = null;
+    }
+
+    /// <summary>A transform carrying colliders of this world changed: they are synced at the next step or query.</summary>
+    void ITransformListener.TransformChanged(Transform transform)
+    {
+        var list = transform.SceneObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Collider c || c.Physics != this || c.SyncQueued) continue;
+            c.SyncQueued = true;
+            _changed.Add(c);
+        }
     }
 
     internal void Register(Rigidbody rb)
@@ -712,12 +747,33 @@ public sealed class PhysicsWorld : WorldModule
     public void SyncTransforms()
     {
         if (_disposed) return;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only colliders whose transforms changed can be out of date (every other change of a collider, its
+        // settings or its body syncs it at once). They go in registration order, as a walk over every collider
+        // meets them: a rebuilt solid takes the library's next shape id, and ids order the library's contacts.
+        int n = _changed.Count;
+        if (n > 0)
         {
-            var c = _colliders[i];
-            // Most colliders did not move: the version check without the call.
-            if (!c.ResolveAttachment && c.Shape is not null && c.OwnTransform.Version == c.SyncedVersion) continue;
-            SyncCollider(c);
+            // A handful a step, mostly in order already: an insertion sort (a comparer-based sort allocates).
+            for (int i = 1; i < n; i++)
+            {
+                var c = _changed[i];
+                int j = i;
+                while (j > 0 && _changed[j - 1].Order > c.Order)
+                {
+                    _changed[j] = _changed[j - 1];
+                    j--;
+                }
+                _changed[j] = c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = _changed[i];
+                c.SyncQueued = false;
+                if (c.Physics != this) continue;
+                if (!c.ResolveAttachment && c.Shape is not null && c.OwnTransform.Version == c.SyncedVersion) continue;
+                SyncCollider(c);
+            }
+            _changed.RemoveRange(0, n);
         }
         _syncedFrame = World?.Time.FrameCount ?? -1;
     }
