@@ -88,6 +88,9 @@ public sealed class LineRenderer : Renderer
 
     public float WidthAt(float t) => MathEx.Lerp(startWidth, endWidth, t);
 
+    /// <summary>Makes room for <paramref name="capacity"/> points ahead of time; the points and the count are unchanged.</summary>
+    public void Reserve(int capacity) => EnsureCapacity(capacity);
+
     private void EnsureCapacity(int n)
     {
         if (n <= _points.Length) return;

@@ -100,10 +100,11 @@ public class AimFraming : CameraExtension
         var from = _player.PlyTransform.Position;
         _points[n++] = from;
         _points[n++] = SeatPoint(next);
-        int count = Math.Min(_line.PositionCount, MaxPoints - n);
+        var line = _line.Positions;
+        int count = Math.Min(line.Length, MaxPoints - n);
         for (int i = 0; i < count; i++)
         {
-            var p = _line.GetPosition(i);
+            var p = line[i];
             if (p.Y < floorHeight) break;
             _points[n++] = p;
         }
@@ -213,7 +214,7 @@ public class AimFraming : CameraExtension
         return fits && lo <= hi;
     }
 
-    private IChairController? NextSeat(ChairController chair) => SeatRoute.NextSeat(_seats, chair);
+    private IChairController? NextSeat(ChairController chair) => SeatRoute.NextSeat(_seats.AsSpan(), chair);
 
     private static Vector3 SeatPoint(IChairController seat)
     {

@@ -60,7 +60,6 @@ public class DrawProjection : Behaviour
     private IChairController? currentChair;
     private LineRenderer? lineRenderer;
 
-    private readonly List<Vector3> _points = new();
     private readonly Collider[] _hits = new Collider[16];
 
     // The colliders of seat objects (found again when the hierarchy changes) and their reach this frame:
@@ -79,12 +78,18 @@ public class DrawProjection : Behaviour
     private Vector3[] _reachMax = new Vector3[16];
     private bool _reachChanged = true;
 
-    // Which samples of the last line fell within a seat's reach, kept while the line's start, launch, gravity,
-    // sampling and the reaches are the same bit for bit (a still aim): the same points then give the same
-    // answers, and only the physics queries (things move) are asked again.
-    private bool[] _within = new bool[64];
-    private int _withinKnown;
-    private (Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) _withinFor;
+    // The path of the line: its samples' points as far as they are known, the samples among them within a seat's
+    // reach (in order), the time of the next sample and, once known, the number of points of a line that lands
+    // nowhere. All kept while the line's start, launch, gravity, sampling and the reaches are the same bit for
+    // bit (a still aim): the same points then give the same answers, so a frame only asks the physics again at
+    // the samples within reach (things move), in order, and samples on from the last known one if none lands.
+    private Vector3[] _path = new Vector3[64];
+    private int[] _reachable = new int[16];
+    private int _reachableCount;
+    private int _pathKnown;
+    private float _nextT;
+    private int _pathEnd = -1;
+    private (Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) _pathFor;
     private int _reachCount;
     private long _seatsVersion = -1;
 
@@ -104,6 +109,10 @@ public class DrawProjection : Behaviour
         chairs = World.FindAll<IChairController>().ToList();
         player = World.FindFirst<IPlayer>();
         lineRenderer = GetComponent<LineRenderer>();
+        // Room for the longest line there can be, so that no frame has to make it.
+        int longest = LongestLine();
+        if (_path.Length < longest) _path = new Vector3[longest];
+        lineRenderer?.Reserve(longest);
         EventManager.OnSitDown.AddListener(SetCurrentChair);
         EventManager.OnAir.AddListener(CleanCurrentChair);
     }
@@ -122,6 +131,16 @@ public class DrawProjection : Behaviour
         currentChair = null;
     }
 
+    /// <summary>The number of samples of an uncut line (bounded: a line that long is not sized ahead).</summary>
+    private int LongestLine()
+    {
+        const int Bound = 4096;
+        int samples = 0;
+        if (numPoints < 1 || !(timeBetweenPoints > 0f)) return 0;
+        for (float t = 0f; t < numPoints && samples < Bound; t += timeBetweenPoints) samples++;
+        return samples;
+    }
+
     protected override void Update()
     {
         if (currentChair is null || player is null || !lineRenderer.IsAlive()) return;
@@ -130,46 +149,36 @@ public class DrawProjection : Behaviour
         // A step of zero (or less) would never reach the bound: nothing is sampled, as with no points.
         bool sampling = numPoints >= 1 && timeBetweenPoints > 0f;
         line.PositionCount = sampling ? numPoints : 0;
-        _points.Clear();
-        var p0 = player.PlyTransform.Position;
-        var v = currentChair.ShootPointTransform.Up * shootSpeed;
+        int drawn = 0;
         bool landed = false;
         if (sampling)
         {
+            var p0 = player.PlyTransform.Position;
+            var v = currentChair.ShootPointTransform.Up * shootSpeed;
             float lowest = MeasureReach();
             // Read once: nothing changes the gravity while the line is sampled.
             float gy = Physics.Gravity.Y;
             var inputs = (p0, v, gy, lowest, numPoints, timeBetweenPoints);
-            if (_reachChanged || !SameLine(inputs, _withinFor))
+            if (_reachChanged || !SameLine(inputs, _pathFor))
             {
-                _withinKnown = 0;
-                _withinFor = inputs;
+                _pathFor = inputs;
+                _pathKnown = 0;
+                _reachableCount = 0;
+                _nextT = 0f;
+                _pathEnd = -1;
             }
-            int sample = 0;
-            for (float t = 0f; t < numPoints; t += timeBetweenPoints, sample++)
+            // The samples known: only those within reach can land, the first that does ends the line.
+            for (int i = 0; i < _reachableCount && !landed; i++)
             {
-                var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
-                _points.Add(point);
-                if (gy < 0f && point.Y < lowest && v.Y + gy * t <= 0f)
+                int sample = _reachable[i];
+                if (Lands(sample, line))
                 {
-                    // Below every seat's reach and falling: nothing later lands; only the drawn points are still wanted.
-                    if (_points.Count >= numPoints) break;
-                    continue;
+                    landed = true;
+                    drawn = sample + 1;
                 }
-                if (!Within(sample, point)) continue;
-                int n = Physics.OverlapSphereNonAlloc(point, QueryRadius, _hits, CollidableLayers);
-                if (n == 0) continue;
-                var seat = _hits[0].SceneObject.GetComponent<IChairController>();
-                Array.Clear(_hits, 0, n);
-                if (seat is null || seat.IsCurrentChair) continue;
-                line.PositionCount = _points.Count;
-                SetImageToPoint(_points[^1]);
-                line.startColor = aimedColor;
-                line.endColor = aimedColor;
-                seat.SetIndicatorStatus(true);
-                landed = true;
-                break;
             }
+            if (!landed && _pathEnd >= 0) drawn = _pathEnd;
+            else if (!landed) drawn = SampleOn(p0, v, gy, lowest, line, out landed);
         }
         if (!landed)
         {
@@ -182,7 +191,64 @@ public class DrawProjection : Behaviour
             line.endColor = normalColor;
         }
         SetImageToPoint(Vector3.Zero);
-        line.SetPositions(_points);
+        line.SetPositions(_path.AsSpan(0, drawn));
+    }
+
+    /// <summary>
+    /// Samples the path on from the last known sample until one lands or the line ends; returns the number of
+    /// points the line has then.
+    /// </summary>
+    private int SampleOn(Vector3 p0, Vector3 v, float gy, float lowest, LineRenderer line, out bool landed)
+    {
+        landed = false;
+        int sample = _pathKnown;
+        for (float t = _nextT; t < numPoints; t += timeBetweenPoints, sample++)
+        {
+            var point = new Vector3(p0.X + v.X * t, p0.Y + v.Y * t + t * (t * (gy * 0.5f)), p0.Z + v.Z * t);
+            if (sample == _path.Length) Array.Resize(ref _path, sample * 2);
+            _path[sample] = point;
+            _pathKnown = sample + 1;
+            _nextT = t + timeBetweenPoints;
+            if (gy < 0f && point.Y < lowest && v.Y + gy * t <= 0f)
+            {
+                // Below every seat's reach and falling: nothing later lands; only the drawn points are still wanted.
+                if (sample + 1 >= numPoints)
+                {
+                    _pathEnd = sample + 1;
+                    return _pathEnd;
+                }
+                continue;
+            }
+            if (!WithinReach(point)) continue;
+            if (_reachableCount == _reachable.Length) Array.Resize(ref _reachable, _reachableCount * 2);
+            _reachable[_reachableCount++] = sample;
+            if (Lands(sample, line))
+            {
+                landed = true;
+                return sample + 1;
+            }
+        }
+        _pathEnd = sample;
+        return sample;
+    }
+
+    /// <summary>
+    /// Whether the sphere at sample <paramref name="sample"/> touches a seat that is not current; if so the line
+    /// ends there, in the aimed colour, and that seat's marker is on.
+    /// </summary>
+    private bool Lands(int sample, LineRenderer line)
+    {
+        int n = Physics.OverlapSphereNonAlloc(_path[sample], QueryRadius, _hits, CollidableLayers);
+        if (n == 0) return false;
+        var seat = _hits[0].SceneObject.GetComponent<IChairController>();
+        Array.Clear(_hits, 0, n);
+        if (seat is null || seat.IsCurrentChair) return false;
+        line.PositionCount = sample + 1;
+        SetImageToPoint(_path[sample]);
+        line.startColor = aimedColor;
+        line.endColor = aimedColor;
+        seat.SetIndicatorStatus(true);
+        return true;
     }
 
     /// <summary>
@@ -246,20 +312,6 @@ public class DrawProjection : Behaviour
         }
         _reachChanged = changed || _reachCount != lastCount;
         return lowest;
-    }
-
-    /// <summary>Whether sample <paramref name="index"/> (at <paramref name="point"/>) is within a seat's reach, from the last line's answer when it is the same line.</summary>
-    private bool Within(int index, Vector3 point)
-    {
-        if (index < _withinKnown) return _within[index];
-        bool within = WithinReach(point);
-        if (index == _withinKnown)
-        {
-            if (_within.Length <= index) Array.Resize(ref _within, Math.Max(index + 1, _within.Length * 2));
-            _within[index] = within;
-            _withinKnown = index + 1;
-        }
-        return within;
     }
 
     private static bool SameLine((Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) a, (Vector3 P0, Vector3 V, float Gy, float Lowest, int Points, float Step) b)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brevalon.Engine;
 using Brevalon.Toolkit.Character;
 
@@ -54,9 +55,9 @@ public class NPCWalkSystem : Behaviour
     private float _startX;
     // The bounds' colliders, found again when the objects change; those of them the figure touches now.
     private readonly List<Collider> _bounds = new(4);
-    // Each bound's world box, kept while its transform and its solid are unchanged: bounds stand still, and
-    // every figure asks for every bound's box each step.
-    private readonly List<(int Moved, int Shaped, Bounds Box)> _boundBoxes = new(4);
+    // Each bound's world box and the edges the walk compares with it, kept while its transform and its solid
+    // are unchanged: bounds stand still, and every figure asks for every bound's box each step.
+    private BoundEdges[] _boundBoxes = new BoundEdges[4];
     private readonly List<Collider> _touching = new(2);
     private long _boundsVersion = -1;
     private readonly List<NPCBounds> _markers = new();
@@ -165,21 +166,59 @@ public class NPCWalkSystem : Behaviour
         }
         _markers.Clear();
         _markerColliders.Clear();
-        _boundBoxes.Clear();
-        for (int i = 0; i < _bounds.Count; i++) _boundBoxes.Add((_bounds[i].Transform.Version - 1, 0, default));
+        if (_boundBoxes.Length < _bounds.Count) _boundBoxes = new BoundEdges[_bounds.Count];
+        for (int i = 0; i < _bounds.Count; i++)
+        {
+            var t = _bounds[i].Transform;
+            _boundBoxes[i] = new BoundEdges { Transform = t, Moved = t.Version - 1 };
+        }
     }
 
-    /// <summary>The world box of bound <paramref name="i"/>, worked out again only after it moved or its solid changed.</summary>
-    private Bounds BoundBox(int i)
+    /// <summary>
+    /// A bound's world box with the edges <see cref="InTheWay"/> and the gap read, each worked out as those read
+    /// them from the box (the same sums, so the same bits), and the versions of the transform and solid it is of.
+    /// </summary>
+    private struct BoundEdges
     {
-        var c = _bounds[i];
-        int moved = c.Transform.Version, shaped = c.ShapeVersion;
-        var kept = _boundBoxes[i];
-        if (kept.Moved == moved && kept.Shaped == shaped) return kept.Box;
+        public Transform Transform;
+        public int Moved, Shaped;
+        public Bounds Box;
+        public float MinX, MaxX, CenterX;
+        // The box's faces across the walk widened by the contact distance.
+        public float LoY, HiY, LoZ, HiZ;
+
+        public BoundEdges(Transform transform, int moved, int shaped, Bounds box)
+        {
+            const float d = PhysicsWorld.ContactOffset;
+            Transform = transform;
+            Moved = moved;
+            Shaped = shaped;
+            Box = box;
+            Vector3 min = box.Min, max = box.Max;
+            MinX = min.X;
+            MaxX = max.X;
+            CenterX = box.Center.X;
+            LoY = min.Y - d;
+            HiY = max.Y + d;
+            LoZ = min.Z - d;
+            HiZ = max.Z + d;
+        }
+    }
+
+    /// <summary>The world box of bound <paramref name="i"/> and its edges, worked out again only after it moved or its solid changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref readonly BoundEdges BoundBox(int i)
+    {
+        ref var kept = ref _boundBoxes[i];
+        if (kept.Moved != kept.Transform.Version || kept.Shaped != _bounds[i].ShapeVersion) Measure(ref kept, _bounds[i]);
+        return ref kept;
+    }
+
+    private static void Measure(ref BoundEdges kept, Collider c)
+    {
         var box = c.Bounds;
         // Read after the box: working it out cleans the transform, and the version then is the one it holds for.
-        _boundBoxes[i] = (c.Transform.Version, c.ShapeVersion, box);
-        return box;
+        kept = new BoundEdges(kept.Transform, kept.Transform.Version, c.ShapeVersion, box);
     }
 
     /// <summary>The bound nearest ahead of the figure's solid along <paramref name="h"/> and its gap (negative when overlapping or beyond it).</summary>
@@ -187,13 +226,17 @@ public class NPCWalkSystem : Behaviour
     {
         Collider? nearest = null;
         float best = float.PositiveInfinity;
+        // The figure's own edges, once for all bounds.
+        Vector3 ownMin = own.Min, ownMax = own.Max;
+        float ownCenterX = own.Center.X;
         for (int i = 0; i < _bounds.Count; i++)
         {
+            // Most bounds are not level with the figure: that is told from the kept edges before the rest is read.
+            ref readonly var b = ref BoundBox(i);
+            if (!InTheWay(ownMin, ownMax, b)) continue;
             var c = _bounds[i];
-            if (!c.IsAlive || !c.IsActiveAndEnabled || c.IsTrigger) continue;
-            var b = BoundBox(i);
-            if (!InTheWay(own, b) || SideOf(own, b) != h) continue;
-            float gap = h > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
+            if (!c.IsActiveAndEnabled || c.IsTrigger || SideOf(ownCenterX, b.CenterX) != h) continue;
+            float gap = h > 0f ? b.MinX - ownMax.X : ownMin.X - b.MaxX;
             if (gap < best)
             {
                 best = gap;
@@ -203,19 +246,16 @@ public class NPCWalkSystem : Behaviour
         return (nearest, best);
     }
 
-    /// <summary>The side (−1, 1 along X) a bound is on: that of the figure's starting place, or else of its middle.</summary>
-    private float SideOf(Bounds own, Bounds b)
+    /// <summary>The side (−1, 1 along X) a bound centred at <paramref name="boundX"/> is on: that of the figure's starting place, or else of its middle.</summary>
+    private float SideOf(float ownCenterX, float boundX)
     {
-        float from = b.Center.X != _startX ? _startX : own.Center.X;
-        return b.Center.X > from ? 1f : -1f;
+        float from = boundX != _startX ? _startX : ownCenterX;
+        return boundX > from ? 1f : -1f;
     }
 
     /// <summary>Whether a bound is across the figure's walk: level with it and beside it within contact distance.</summary>
-    private static bool InTheWay(Bounds own, Bounds b)
-    {
-        const float d = PhysicsWorld.ContactOffset;
-        return own.Min.Y < b.Max.Y + d && own.Max.Y > b.Min.Y - d && own.Min.Z < b.Max.Z + d && own.Max.Z > b.Min.Z - d;
-    }
+    private static bool InTheWay(Vector3 ownMin, Vector3 ownMax, in BoundEdges b)
+        => ownMin.Y < b.HiY && ownMax.Y > b.LoY && ownMin.Z < b.HiZ && ownMax.Z > b.LoZ;
 
     /// <summary>Forgets the touches the figure has come away from (a later contact with them is a new touch).</summary>
     private void Forget(Bounds own)
@@ -225,9 +265,12 @@ public class NPCWalkSystem : Behaviour
             var c = _touching[i];
             if (c.IsAlive && c.IsActiveAndEnabled)
             {
-                var b = c.Bounds;
-                float gap = SideOf(own, b) > 0f ? b.Min.X - own.Max.X : own.Min.X - b.Max.X;
-                if (gap <= PhysicsWorld.ContactOffset && InTheWay(own, b)) continue;
+                // A touched bound is one of the bounds (unless the objects changed since): its kept box.
+                int k = _bounds.IndexOf(c);
+                var b = k >= 0 ? BoundBox(k) : new BoundEdges(c.Transform, 0, 0, c.Bounds);
+                Vector3 ownMin = own.Min, ownMax = own.Max;
+                float gap = SideOf(own.Center.X, b.CenterX) > 0f ? b.MinX - ownMax.X : ownMin.X - b.MaxX;
+                if (gap <= PhysicsWorld.ContactOffset && InTheWay(ownMin, ownMax, b)) continue;
             }
             _touching.RemoveAt(i);
         }

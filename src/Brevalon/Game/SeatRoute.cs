@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brevalon.Engine;
 
 namespace Brevalon.Game;
@@ -12,23 +14,38 @@ public static class SeatRoute
     /// </summary>
     public static IChairController? NextSeat(IReadOnlyList<IChairController> seats, ChairController chair)
     {
+        // An array or a list is walked as a span (no interface call per seat); the answer is the same.
+        if (seats is IChairController[] array) return NextSeat(array.AsSpan(), chair);
+        if (seats is List<IChairController> list) return NextSeat(CollectionsMarshal.AsSpan(list), chair);
         float z = chair.Transform.Position.Z;
         IChairController? best = null;
         float bestZ = float.PositiveInfinity;
-        for (int i = 0; i < seats.Count; i++)
-        {
-            var seat = seats[i];
-            // The seats of the level as they are now: a seat hidden since it was found is not one.
-            if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) continue;
-            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) continue;
-            if (seat is ChairController c && !c.CanShoot) continue;
-            float sz = seat.ChairTransform.Position.Z;
-            if (sz > z + 1f && sz < bestZ)
-            {
-                best = seat;
-                bestZ = sz;
-            }
-        }
+        for (int i = 0; i < seats.Count; i++) Consider(seats[i], chair, z, ref best, ref bestZ);
         return best;
+    }
+
+    /// <inheritdoc cref="NextSeat(IReadOnlyList{IChairController}, ChairController)"/>
+    public static IChairController? NextSeat(ReadOnlySpan<IChairController> seats, ChairController chair)
+    {
+        float z = chair.Transform.Position.Z;
+        IChairController? best = null;
+        float bestZ = float.PositiveInfinity;
+        foreach (var seat in seats) Consider(seat, chair, z, ref best, ref bestZ);
+        return best;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Consider(IChairController seat, ChairController chair, float z, ref IChairController? best, ref float bestZ)
+    {
+        // The seats of the level as they are now: a seat hidden since it was found is not one.
+        if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) return;
+        if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) return;
+        if (seat is ChairController c && !c.CanShoot) return;
+        float sz = seat.ChairTransform.Position.Z;
+        if (sz > z + 1f && sz < bestZ)
+        {
+            best = seat;
+            bestZ = sz;
+        }
     }
 }

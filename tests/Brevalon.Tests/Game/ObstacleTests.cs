@@ -182,6 +182,44 @@ public class ObstacleTests : GameplayTest
         Assert.InRange(figure.Transform.Position.X, -2.5f, 2.5f);
     }
 
+    public enum BoundChange { None, Moved, Widened, Raised, MadeTrigger, Disabled }
+
+    [Theory]
+    [InlineData(BoundChange.None, -2.5f)]
+    [InlineData(BoundChange.Moved, -1.5f)]     // now at -2: its right face at -1.75
+    [InlineData(BoundChange.Widened, -1.5f)]   // 2.5 wide: its right face at -1.75
+    [InlineData(BoundChange.Raised, null)]     // above the figure: not in its way
+    [InlineData(BoundChange.MadeTrigger, null)]
+    [InlineData(BoundChange.Disabled, null)]
+    public void A_bound_changed_while_the_figure_walks_is_met_as_it_is_now(BoundChange change, float? turnAt)
+    {
+        // Walking toward -X from 0 (half a unit wide), the bound at -3 ahead.
+        var figure = MakeFigure(2f);
+        var bound = MakeBound(-3f);
+        var box = bound.GetComponent<BoxCollider>()!;
+        Host.StepSeconds(0.5);
+        Assert.Equal(2f, figure.walkSpeed);
+        switch (change)
+        {
+            case BoundChange.Moved: bound.Transform.Position = new Vector3(-2f, 1f, 0f); break;
+            case BoundChange.Widened: box.Size = new Vector3(2.5f, 2f, 2f); break;
+            case BoundChange.Raised: bound.Transform.Position = new Vector3(-3f, 5f, 0f); break;
+            case BoundChange.MadeTrigger: box.IsTrigger = true; break;
+            case BoundChange.Disabled: box.Enabled = false; break;
+        }
+        bool turned = Host.RunUntil(() => figure.walkSpeed < 0f, 120);
+        if (turnAt is { } x)
+        {
+            Assert.True(turned);
+            Assert.Equal(x, figure.Transform.Position.X, 0.1f);
+        }
+        else
+        {
+            Assert.False(turned);
+            Assert.True(figure.Transform.Position.X < -3.5f, $"walked on past the bound to {figure.Transform.Position.X}");
+        }
+    }
+
     [Fact]
     public void A_figure_that_starts_overlapping_a_bound_behind_it_walks_away_from_it()
     {

@@ -102,6 +102,37 @@ public class ProjectionTests : GameplayTest
     }
 
     [Fact]
+    public void A_still_aim_asks_again_at_every_sample_within_reach_and_samples_on_past_its_last_landing()
+    {
+        // Something on the seat layer that is not a seat, found before chair B wherever both are touched: over
+        // B it hides B, and the line goes on past it to chair C, further and lower. Only it moves: the aim,
+        // the seats and so their reaches stay the same.
+        var blocker = new SceneObject(World, "Blocker") { Layer = SeatLayer };
+        blocker.Transform.Position = new Vector3(40f, 0f, 0f);
+        blocker.AddComponent<BoxCollider>().Size = new Vector3(8f, 8f, 8f);
+        var (projector, _, b, _, _) = Scene(new Vector3(0f, 0f, 49.3f));
+        var c = MakeSeatChair("C", new Vector3(0f, -15.5f, 62.2f), withSeat: false);
+        Host.Step(2);
+        var line = projector.GetComponent<LineRenderer>()!;
+        Assert.True(b.indicator!.ActiveSelf);
+        int onB = line.PositionCount;
+        var landingOnB = line.GetPosition(onB - 1);
+
+        blocker.Transform.Position = new Vector3(0f, 1f, 49.3f);
+        Host.Step();
+        Assert.Equal(Color.Green, line.startColor);
+        Assert.True(c.indicator!.ActiveSelf);
+        Assert.True(line.PositionCount > onB + 5, $"landed on C at point {line.PositionCount}, on B it was {onB}");
+        Assert.True(Vector3.Distance(c.Transform.Position, line.GetPosition(line.PositionCount - 1)) < 3f);
+
+        blocker.Transform.Position = new Vector3(40f, 0f, 0f);
+        Host.Step();
+        Assert.Equal(onB, line.PositionCount);
+        Assert.Equal(landingOnB, line.GetPosition(onB - 1));
+        Assert.True(b.indicator.ActiveSelf);
+    }
+
+    [Fact]
     public void No_samples_means_an_empty_line_and_no_markers()
     {
         var (projector, _, b, _, _) = Scene(new Vector3(0f, 0f, 49.3f), numPoints: 0);
