@@ -28,6 +28,14 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first yield. See <see cref="Routine"/> for what may be yielded.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, in <paramref name="last"/> when that one has ended and
+    /// left the scheduler (a routine of another behaviour then becomes this one's), else in a new one: for code
+    /// that runs the same short routine again and again. Only for a routine the caller keeps to itself: a stop or
+    /// a wait on the old one by anyone else would reach the new run.
+    /// </summary>
+    public Routine StartRoutineAgain(Routine? last, IEnumerator routine) => World.Routines.StartAgain(last, this, routine);
+
     /// <summary>Stops a routine started by this behaviour. Null and finished routines are ignored.</summary>
     public void StopRoutine(Routine? routine) => World.Routines.Stop(routine);
 

@@ -33,7 +33,10 @@ public sealed class Routine
     internal Routine(Behaviour owner) => Owner = owner;
 
     /// <summary>The behaviour that runs it.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Hands an ended routine, out of the scheduler's list, to the behaviour that starts it again.</summary>
+    internal void Reown(Behaviour owner) => Owner = owner;
 
     /// <summary>Iterators it is running: the one it was started with and those nested in it.</summary>
     internal int Depth => _outer is null ? 0 : 1 + (_nested?.Count ?? 0);

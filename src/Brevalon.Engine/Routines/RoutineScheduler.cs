@@ -15,11 +15,13 @@ internal sealed class RoutineScheduler(World world)
     /// <summary>
     /// Starts <paramref name="routine"/> for <paramref name="owner"/> in <paramref name="last"/> when that one has
     /// ended and left the scheduler's list (a behaviour that runs the same short step again and again need not
-    /// make a routine each time); otherwise in a new one, as <see cref="Start(Behaviour, IEnumerator)"/> does.
+    /// make a routine each time); otherwise in a new one, as <see cref="Start(Behaviour, IEnumerator)"/> does. An
+    /// ended routine of another behaviour becomes <paramref name="owner"/>'s: the caller holds it alone.
     /// </summary>
     public Routine StartAgain(Routine? last, Behaviour owner, IEnumerator routine)
     {
-        if (last is null || last.IsRunning || last.Listed || last.Depth > 0 || last.Owner != owner) return Start(owner, routine);
+        if (last is null || last.IsRunning || last.Listed || last.Depth > 0) return Start(owner, routine);
+        last.Reown(owner);
         last.Wait = default;
         last.WaitObject = null;
         last.WaitUntilTime = 0;

@@ -40,7 +40,67 @@ public class SittingPoint : Behaviour
         GetComponentInParent<ChairRotator>()?.RotateChairToDirection();
         var seat = GetComponent<Collider>();
         if (seat is not null) seat.Enabled = false;
-        StartRoutine(setCurrentChairCoroutine(chair));
+        StartCurrentChairDelay(chair);
+    }
+
+    // A seat is sat on once a level, so a delay kept per seat would be made as often as a new one: the delay's
+    // step and routine are kept per level (its scene) and started again from the seat sat on next; a fresh pair
+    // only while the last one still waits. Kept with the scene, they go with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, KeptDelay> s_delays = new();
+
+    private sealed class KeptDelay
+    {
+        public readonly CurrentChairAfterDelay Step = new();
+        public Routine? Routine;
+    }
+
+    private void StartCurrentChairDelay(ChairController? chair)
+    {
+        var kept = s_delays.GetValue(SceneObject.Scene, static _ => new KeptDelay());
+        if (kept.Routine is { IsRunning: true })
+        {
+            StartRoutine(setCurrentChairCoroutine(chair));
+            return;
+        }
+        kept.Step.Begin(chair);
+        kept.Routine = StartRoutineAgain(kept.Routine, kept.Step);
+    }
+
+    /// <summary>What <see cref="setCurrentChairCoroutine"/> does, as a step that can be run again.</summary>
+    private sealed class CurrentChairAfterDelay : IEnumerator
+    {
+        private ChairController? _chair;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(ChairController? chair)
+        {
+            _chair = chair;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = s_currentChairWait;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                Current = null;
+                var chair = _chair;
+                _chair = null;
+                if (chair.IsAlive()) chair!.IsCurrentChair = true;
+            }
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
 #pragma warning disable IDE1006 // the routine's name keeps its lower-case initial

@@ -35,6 +35,31 @@ public class RoutineTests : EngineTest
 
     private Runner NewRunner() => Make("r", typeof(Runner)).GetComponent<Runner>()!;
 
+    [Fact]
+    public void Started_again_an_ended_routine_is_reused_and_becomes_the_new_owners_a_listed_one_is_not()
+    {
+        var a = NewRunner();
+        var b = Make("b", typeof(Runner)).GetComponent<Runner>()!;
+        Host.Step();
+        var first = a.StartRoutine(a.Waits(null!, "one"));
+        // Still running: a new one.
+        var second = b.StartRoutineAgain(first, b.Waits(null!, "two"));
+        Assert.NotSame(first, second);
+        Host.Step();
+        Assert.False(first.IsRunning);
+        var third = b.StartRoutineAgain(first, b.Waits(new WaitForSeconds(1f), "three"));
+        Assert.Same(first, third);
+        Assert.Same(b, third.Owner);
+        // Now b's: a's stop leaves it alone, b's deactivation ends it.
+        a.StopAllRoutines();
+        Host.Step();
+        Assert.True(third.IsRunning);
+        b.SceneObject.SetActive(false);
+        Assert.False(third.IsRunning);
+        Assert.Equal(["one:start@1", "one:resumed@2"], a.log);
+        Assert.Equal(["two:start@1", "two:resumed@2", "three:start@2"], b.log);
+    }
+
     public static TheoryData<string, float, int?> Waits => new()
     {
         // wait kind, time scale, frame in which the routine resumes (started in frame 1 during Update); null: never within 2 s

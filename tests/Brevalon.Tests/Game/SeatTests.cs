@@ -47,6 +47,50 @@ public class SeatTests : GameplayTest
     }
 
     [Fact]
+    public void Each_seat_makes_its_own_chair_current_a_tenth_later_after_another_within_its_tenth_and_not_once_hidden()
+    {
+        // The delay's routine is kept per level and started again from the next seat: seats sat on one after the
+        // other, one while the last one still waits, and one hidden while it waits.
+        var chairs = new[] { MakeSeatChair("A", Vector3.Zero), MakeSeatChair("B", new Vector3(0f, 0f, 5f)), MakeSeatChair("C", new Vector3(0f, 0f, 10f)), MakeSeatChair("D", new Vector3(0f, 0f, 15f)) };
+        var seats = chairs.Select(c => c.GetComponentInChildren<SittingPoint>()!).ToArray();
+        var player = MakePlayer(new Vector3(20f, 3f, 0f));
+        Host.Step();
+        var body = player.GetComponent<SphereCollider>()!;
+        var currentAt = new double[chairs.Length];
+        void Run(double seconds)
+        {
+            double end = World.Time.TimeSinceStart + seconds;
+            while (World.Time.TimeSinceStart < end)
+            {
+                Host.Step();
+                for (int i = 0; i < chairs.Length; i++)
+                {
+                    if (chairs[i].IsCurrentChair && currentAt[i] == 0) currentAt[i] = World.Time.TimeSinceStart;
+                }
+            }
+        }
+        var caughtAt = new double[chairs.Length];
+        void Catch(int i)
+        {
+            caughtAt[i] = World.Time.TimeSinceStart;
+            seats[i].Catch(body);
+        }
+        Catch(0);
+        Run(0.3);
+        Catch(1);
+        Run(0.05);
+        Catch(2);
+        Run(0.3);
+        Catch(3);
+        Run(0.03);
+        seats[3].SceneObject.SetActive(false);
+        Run(0.3);
+        for (int i = 0; i < 3; i++) Assert.InRange(currentAt[i] - caughtAt[i], 0.09, 0.12);
+        Assert.Equal(0, currentAt[3]);
+        Assert.False(chairs[3].IsCurrentChair);
+    }
+
+    [Fact]
     public void A_closed_seat_and_a_stranger_change_nothing_and_a_seat_without_rotator_keeps_the_heading()
     {
         var chair = MakeSeatChair("Chair", Vector3.Zero);
