@@ -16,7 +16,7 @@ namespace Brevalon.Engine;
 /// through <c>OnTriggerEnter/Stay/Exit</c> on the behaviours of both objects. The world scale of the
 /// transform scales the solid (a sphere or capsule radius by the largest axis).
 /// </remarks>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformListener
 {
     [Authored] private bool isTrigger;
     [AuthoredRange(-1e5, 1e5)]
@@ -33,6 +33,9 @@ public abstract class Collider : Behaviour
     internal bool ResolveAttachment = true;
     // Listed by PhysicsWorld as changed since its last sync (its transform told it).
     internal bool SyncQueued;
+    // The colliders of one object listening to its transform: the first is the transform's listener, each
+    // names the next (kept by PhysicsWorld while they are registered).
+    internal Collider? NextOnTransform;
     internal Vector3 SyncedScale;
     internal Vector3 BodyOffset;
     internal Quaternion BodyRotation = Quaternion.Identity;
@@ -138,6 +141,11 @@ public abstract class Collider : Behaviour
         var rot = t.Rotation;
         position = t.Position + Vector3.Transform(center * scale, rot);
         rotation = rot * AxisRotation;
+    }
+
+    void ITransformListener.TransformChanged(Transform transform)
+    {
+        for (var c = this; c is not null; c = c.NextOnTransform) c.Physics?.NoteChanged(c);
     }
 
     protected override void OnEnable() => PhysicsWorld.For(SceneObject).Register(this);

@@ -44,7 +44,7 @@ namespace Brevalon.Engine;
 /// with nothing. A root that moves to a scene with other physics (kept alive across loads, or parented into
 /// another scene) takes its bodies and colliders along, velocities kept.</para>
 /// </remarks>
-public sealed class PhysicsWorld : WorldModule, ITransformListener
+public sealed class PhysicsWorld : WorldModule
 {
     /// <summary>Largest gap between two surfaces that still counts as touching for collision callbacks.</summary>
     public const float ContactOffset = 0.02f;
@@ -75,6 +75,9 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
     private int _shapeVersion;
     private int _restVersion;
     private int _stillTriggersVersion;
+    // The triggers that may have something to do in a step, and the versions they were picked at.
+    private readonly List<Collider> _busyTriggers = new();
+    private int _parkedRestVersion = -1, _parkedStaticVersion = -1, _parkedStillVersion = -1;
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _movingBodies = new();
     private int _bodyShapesVersion = -1;
@@ -260,7 +263,7 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
         // Whatever is still registered (nothing, normally: the scene's objects were torn down) lets go.
         foreach (var c in _colliders)
         {
-            if (c.OwnTransform.Listener == this) c.OwnTransform.Listener = null;
+            StopListening(c);
             c.Physics = null;
         }
         foreach (var rb in _bodies) { rb.Physics = null; rb.Body = null; }
@@ -273,6 +276,7 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
         foreach (var c in _changed) c.SyncQueued = false;
         _changed.Clear();
         _triggers.Clear();
+        _busyTriggers.Clear();
         _movingBodies.Clear();
         _jitter.Dispose();
     }
@@ -306,7 +310,7 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
         c.RestingCandidatesVersion = -1;
         c.GatherBoxKnown = false;
         InsertOrdered(_colliders, c, c.Order, static x => x.Order);
-        c.OwnTransform.Listener = this;
+        Listen(c);
         c.ResolveAttachment = true;
         SyncCollider(c);
     }
@@ -322,27 +326,43 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
             c.SyncQueued = false;
             _changed.Remove(c);
         }
-        // The transform keeps telling this world while another collider of its object is here.
-        var t = c.OwnTransform;
-        if (t.Listener != this) return;
-        var list = t.SceneObject.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Collider other && other.Physics == this) return;
-        }
-        t.Listener = null;
+        StopListening(c);
     }
 
-    /// <summary>A transform carrying colliders of this world changed: they are synced at the next step or query.</summary>
-    void ITransformListener.TransformChanged(Transform transform)
+    /// <summary>Puts <paramref name="c"/> in its transform's chain of listening colliders (see <see cref="Collider.NextOnTransform"/>).</summary>
+    private static void Listen(Collider c)
     {
-        var list = transform.SceneObject.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        var t = c.OwnTransform;
+        for (var x = t.Listener as Collider; x is not null; x = x.NextOnTransform)
         {
-            if (list[i] is not Collider c || c.Physics != this || c.SyncQueued) continue;
-            c.SyncQueued = true;
-            _changed.Add(c);
+            if (x == c) return;
         }
+        c.NextOnTransform = t.Listener as Collider;
+        t.Listener = c;
+    }
+
+    private static void StopListening(Collider c)
+    {
+        var t = c.OwnTransform;
+        if (t.Listener == c) t.Listener = c.NextOnTransform;
+        else
+        {
+            for (var x = t.Listener as Collider; x is not null; x = x.NextOnTransform)
+            {
+                if (x.NextOnTransform != c) continue;
+                x.NextOnTransform = c.NextOnTransform;
+                break;
+            }
+        }
+        c.NextOnTransform = null;
+    }
+
+    /// <summary>The transform of <paramref name="c"/> changed: it is synced at the next step or query.</summary>
+    internal void NoteChanged(Collider c)
+    {
+        if (c.SyncQueued) return;
+        c.SyncQueued = true;
+        _changed.Add(c);
     }
 
     internal void Register(Rigidbody rb)
@@ -958,9 +978,24 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
         PruneOverlapMemo();
         PruneMovingStatics();
         GatherBodyShapes();
-        for (int i = 0; i < _triggers.Count; i++)
+        // Most triggers have nothing to do in a step: they keep still where no collider of a resting body or no
+        // static collider meets them (a snack in the air). Such a trigger is parked and passed by until a body
+        // starts or stops resting, a static collider comes, goes, starts or stops moving, or a trigger comes, goes
+        // or comes to rest; nothing else can move it or give it a candidate (its own move is one of those). The
+        // moving bodies still meet it from their side below.
+        bool all = _parkedRestVersion != _restVersion || _parkedStaticVersion != _staticVersion
+            || _parkedStillVersion != _stillTriggersVersion;
+        if (all)
         {
-            var trigger = _triggers[i];
+            _parkedRestVersion = _restVersion;
+            _parkedStaticVersion = _staticVersion;
+            _parkedStillVersion = _stillTriggersVersion;
+            _busyTriggers.Clear();
+        }
+        var triggers = all ? _triggers : _busyTriggers;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
             if (!trigger.IsAlive) continue;
             var box = trigger.Shape!.WorldBoundingBox;
             // A trigger whose bounds changed since the last step meets the moving bodies here; one that keeps
@@ -989,7 +1024,11 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
                 for (int b = 0; b < _movingBodies.Count; b++) TouchBodyShapes(trigger, in box, _movingBodies[b]);
             }
             // A trigger without a body pairs only with colliders on a body.
-            if (trigger.Attached is null) continue;
+            if (trigger.Attached is null)
+            {
+                if (all && (trigger.TriggerMoving || resting.Count > 0 || trigger.MovingStatic)) _busyTriggers.Add(trigger);
+                continue;
+            }
             // Static colliders: those that keep still are found once and kept while the trigger's bounds stay
             // the same bit for bit and no static collider comes, goes, or starts or stops moving; the moving ones
             // are checked every step.
@@ -1003,6 +1042,8 @@ public sealed class PhysicsWorld : WorldModule, ITransformListener
                 if (JBoundingBox.Disjoint(other.Shape!.WorldBoundingBox, in box)) continue;
                 TouchTrigger(trigger, other);
             }
+            if (all && (trigger.TriggerMoving || resting.Count > 0 || still.Count > 0 || _movingStatics.Count > 0 || !trigger.Attached.ShapesResting))
+                _busyTriggers.Add(trigger);
         }
         // Triggers that kept still and the moving bodies: each moving body keeps the still triggers whose bounds
         // meet a box around its own (its bounds plus a margin), while its bounds stay inside that box and no

@@ -5,8 +5,8 @@ namespace Brevalon.Engine;
 /// <summary>Turns a transform to a rotation the shortest way, in world or local space.</summary>
 public sealed class RotateTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
+    private Transform _transform;
+    private bool _local;
     private Quaternion _from;
 
     internal RotateTween(Transform transform, Quaternion to, float duration, bool local) : base(duration)
@@ -28,6 +28,21 @@ public sealed class RotateTween : Tween
         To = Quaternion.Normalize(to);
         Replay();
         return this;
+    }
+
+    /// <summary>
+    /// Made into a new world turn of <paramref name="transform"/>, as a new tween with default settings would be,
+    /// and played: for a finished turn nobody holds (see <see cref="TweenRunner.PlayTurn"/>).
+    /// </summary>
+    internal void Reuse(Transform transform, Quaternion to, float duration)
+    {
+        CheckDuration(duration);
+        _transform = transform;
+        _local = false;
+        To = Quaternion.Normalize(to);
+        ResetSettings(duration);
+        SetTarget(transform);
+        Replay();
     }
 
     protected override void Capture() => _from = _local ? _transform.LocalRotation : _transform.Rotation;

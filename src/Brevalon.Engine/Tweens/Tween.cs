@@ -26,10 +26,28 @@ public abstract class Tween
 
     protected Tween(float duration)
     {
-        if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts 0 seconds or more.");
+        CheckDuration(duration);
         Duration = duration;
         IsActive = true;
         World.RequireCurrent().Tweens.Add(this);
+    }
+
+    private protected static void CheckDuration(float duration)
+    {
+        if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts 0 seconds or more.");
+    }
+
+    /// <summary>Every setting back to what a new tween of <paramref name="duration"/> starts with (not played).</summary>
+    private protected void ResetSettings(float duration)
+    {
+        Duration = duration;
+        Delay = 0f;
+        Ease = DefaultEase;
+        IsUnscaled = false;
+        Target = null;
+        Loops = 1;
+        LoopType = default;
+        _onComplete = null;
     }
 
     /// <summary>Seconds of one round.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brevalon.Engine;
 
 /// <summary>Advances a world's top-level tweens once a frame.</summary>
@@ -7,6 +9,29 @@ public sealed class TweenRunner
 
     /// <summary>Tweens playing at the top level (sequence members not counted).</summary>
     public int Count => _tweens.Count;
+
+    // Turns played through PlayTurn: nobody else holds them, so a finished one is played again for the next.
+    private readonly List<RotateTween> _spareTurns = new();
+
+    /// <summary>
+    /// Turns <paramref name="transform"/> to the world rotation <paramref name="to"/> over <paramref name="duration"/>
+    /// seconds, exactly as <see cref="Tweening.TweenRotate(Transform, Quaternion, float)"/> with default settings
+    /// would, for a caller that keeps no handle on the tween: a finished turn's tween is played again instead of a
+    /// new one made, so turns started now and then (a chair turning as the character lands in it) allocate nothing.
+    /// </summary>
+    public void PlayTurn(Transform transform, Quaternion to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        for (int i = 0; i < _spareTurns.Count; i++)
+        {
+            var spare = _spareTurns[i];
+            // Out of the list too: one finished in this frame's pass is still in it, and a new tween goes last.
+            if (spare.IsActive || spare.InRunner) continue;
+            spare.Reuse(transform, to, duration);
+            return;
+        }
+        _spareTurns.Add(new RotateTween(transform, to, duration, local: false));
+    }
 
     internal void Add(Tween tween)
     {

@@ -27,6 +27,9 @@ public static class Tweening
 
     public static RotateTween TweenRotate(this Transform transform, Quaternion to, float duration) => new(transform, to, duration, local: false);
 
+    /// <summary>Turns to world Euler angles in degrees, the shortest way, with a tween nobody keeps (see <see cref="TweenRunner.PlayTurn"/>).</summary>
+    public static void PlayTurn(this Transform transform, Vector3 eulerDegrees, float duration) => World.RequireCurrent().Tweens.PlayTurn(transform, MathEx.Euler(eulerDegrees), duration);
+
     /// <summary>Turns to local Euler angles in degrees, the shortest way.</summary>
     public static RotateTween TweenLocalRotate(this Transform transform, Vector3 eulerDegrees, float duration) => new(transform, MathEx.Euler(eulerDegrees), duration, local: true);
 

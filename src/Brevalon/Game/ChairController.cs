@@ -87,6 +87,7 @@ public class ChairController : Behaviour, IChairController
         set
         {
             isCurrentChair = value;
+            RestPhases();
             if (value && countDownTimer.IsAlive()) countDownTimer!.StartCountDown = true;
         }
     }
@@ -94,7 +95,24 @@ public class ChairController : Behaviour, IChairController
     public bool CanShoot
     {
         get => canShoot;
-        set => canShoot = value;
+        set
+        {
+            canShoot = value;
+            RestPhases();
+        }
+    }
+
+    /// <summary>
+    /// Update has work only in the current chair while it can throw, LateUpdate only in the current chair: the
+    /// other chairs' calls sleep, and every change of the two flags wakes or sleeps them again (a chair made
+    /// current during a phase that has not reached it yet is called in it, as it would have been).
+    /// </summary>
+    private void RestPhases()
+    {
+        if (isCurrentChair && canShoot) WakePhase(LifecyclePhase.Update);
+        else SleepPhase(LifecyclePhase.Update);
+        if (isCurrentChair) WakePhase(LifecyclePhase.LateUpdate);
+        else SleepPhase(LifecyclePhase.LateUpdate);
     }
 
     /// <summary>Level start has arrived; until then body contact does not make the chair current.</summary>
@@ -138,12 +156,14 @@ public class ChairController : Behaviour, IChairController
         if (!indicator.IsAlive())
         {
             debug.Log("There is no Indicator Set For Chair");
+            RestPhases();
             return;
         }
         indicator!.SetActive(false);
         chairTransform = Transform;
         isCurrentChair = false;
         canShoot = true;
+        RestPhases();
         SetSnapPointStatus(false);
         countDownTimer = GetComponentInChildren<CountDownTimer>();
         if (countDownTimer is null) debug.Log("<color=red>  There is no Coun down Timer in SceneNode </color>");
@@ -173,6 +193,7 @@ public class ChairController : Behaviour, IChairController
         OnshotPlayer?.Invoke(v);
         EventManager.OnAir.Invoke();
         canShoot = false;
+        RestPhases();
         // The chair has thrown: its dial goes.
         if (countDownTimer.IsAlive()) countDownTimer!.HideDial();
         if (chairbackrotate.IsAlive()) chairbackrotate!.Transform.LocalRotation = Quaternion.Identity;
@@ -205,6 +226,7 @@ public class ChairController : Behaviour, IChairController
         debug.Log("Fired SitDown Event");
         EventManager.OnSitDown.Invoke(this);
         isCurrentChair = true;
+        RestPhases();
     }
 
     protected override void OnDestroy() => disposable.Dispose();

@@ -15,5 +15,5 @@ public class ChairRotator : Behaviour
 
     /// <summary>Starts the turn to <c>finalRotation × rotatespeed</c> over <c>rotatespeed</c> seconds and returns at once.</summary>
     public void RotateChairToDirection()
-        => Transform.TweenRotate(finalRotation * rotatespeed, Math.Max(rotatespeed, 0f));
+        => Transform.PlayTurn(finalRotation * rotatespeed, Math.Max(rotatespeed, 0f));
 }

@@ -29,6 +29,8 @@ public class CountDownTimer : Behaviour
         set
         {
             startCountDown = value;
+            // A countdown that is not running sleeps in LateUpdate (it would only return); starting one wakes it.
+            if (value) WakePhase(LifecyclePhase.LateUpdate);
             debug.Log("Seting Start Countdown");
             if (timerImage.IsAlive()) timerImage!.SetActive(true);
             if (value) currentTime = totalTime;
@@ -74,7 +76,11 @@ public class CountDownTimer : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!startCountDown) return;
+        if (!startCountDown)
+        {
+            SleepPhase(LifecyclePhase.LateUpdate);
+            return;
+        }
         if (currentTime > 0f)
         {
             currentTime -= World.Time.DeltaTime;

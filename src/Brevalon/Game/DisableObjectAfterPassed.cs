@@ -36,7 +36,12 @@ public class DisableObjectAfterPassed : Behaviour
 
     protected override void Update()
     {
-        if (isPassed || !player.IsAlive()) return;
+        // Passed, or with no character (a destroyed one never comes back): nothing more to do, for good.
+        if (isPassed || !player.IsAlive())
+        {
+            SleepPhase(LifecyclePhase.Update);
+            return;
+        }
         if (Transform.Position.Z < player!.Transform.Position.Z)
         {
             StartRoutine(SwitchToTransparent());

@@ -31,6 +31,7 @@ public class FigureLeap : Behaviour
         _baseY = Transform.Position.Y;
         _speed = MathF.Sqrt(2f * Gravity * height);
         _time = 0;
+        WakePhase(LifecyclePhase.Update);
         // The frame lets a screenshot of the leap be taken a few frames later (--frames with --autoplay).
         Log.Info($"{SceneObject.Name} leaps {height:0.##} high at frame {World.Time.FrameCount}.", this);
     }
@@ -39,7 +40,12 @@ public class FigureLeap : Behaviour
 
     protected override void Update()
     {
-        if (!IsLeaping) return;
+        // A figure on the ground sleeps in Update until its next leap.
+        if (!IsLeaping)
+        {
+            SleepPhase(LifecyclePhase.Update);
+            return;
+        }
         _time += World.Time.DeltaTime;
         float t = (float)_time;
         float up = _speed * t - 0.5f * Gravity * t * t;

@@ -37,11 +37,21 @@ public static class SeatRoute
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Consider(IChairController seat, ChairController chair, float z, ref IChairController? best, ref float bestZ)
     {
-        // The seats of the level as they are now: a seat hidden since it was found is not one.
-        if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) return;
-        if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) return;
-        if (seat is ChairController c && !c.CanShoot) return;
-        float sz = seat.ChairTransform.Position.Z;
+        // The seats of the level as they are now: a seat hidden since it was found is not one. Chairs, most of
+        // the seats, are asked as chairs (no interface calls); the tests are the same for every seat.
+        float sz;
+        if (seat is ChairController c)
+        {
+            if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy) return;
+            if (ReferenceEquals(c, chair) || c.IsCurrentChair || !c.CanShoot) return;
+            sz = c.ChairTransform.Position.Z;
+        }
+        else
+        {
+            if (seat is Component o && (!o.IsAlive || !o.SceneObject.ActiveInHierarchy)) return;
+            if (ReferenceEquals(seat, chair) || seat.IsCurrentChair) return;
+            sz = seat.ChairTransform.Position.Z;
+        }
         if (sz > z + 1f && sz < bestZ)
         {
             best = seat;

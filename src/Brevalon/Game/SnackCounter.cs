@@ -58,12 +58,18 @@ public class SnackCounter : Behaviour
         _count++;
         Pops++;
         _popLeft = popSeconds;
+        WakePhase(LifecyclePhase.Update);
         Show();
     }
 
     protected override void Update()
     {
-        if (_popLeft <= 0f) return;
+        // Between pops the counter sleeps in Update; an arrival wakes it.
+        if (_popLeft <= 0f)
+        {
+            SleepPhase(LifecyclePhase.Update);
+            return;
+        }
         _popLeft = MathF.Max(0f, _popLeft - World.Time.DeltaTime);
         // Up at once, then back down along an ease-out.
         float k = popSeconds > 0f ? _popLeft / popSeconds : 0f;

@@ -64,6 +64,35 @@ public class QueryTests : PhysicsTest
         Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 0.1f));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Two_colliders_of_one_object_follow_its_moves_and_one_switched_off_leaves_the_other_following(int switchedOff)
+    {
+        var crate = new SceneObject(World, "Crate");
+        var colliders = new Collider[] { crate.AddComponent<BoxCollider>(), crate.AddComponent<SphereCollider>() };
+        ((SphereCollider)colliders[1]).Center = new Vector3(0, 3, 0);
+        crate.Transform.Position = new Vector3(10, 0, 0);
+        Host.Step();
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f));
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(10, 3, 0), 0.1f));
+
+        colliders[switchedOff].Enabled = false;
+        crate.Transform.Position = new Vector3(20, 0, 0);
+        Host.Step();
+        var kept = colliders[1 - switchedOff];
+        var at = kept is SphereCollider ? new Vector3(20, 3, 0) : new Vector3(20, 0, 0);
+        Assert.Same(kept, Assert.Single(Engine.Physics.OverlapSphere(at, 0.1f)));
+        Assert.Empty(Engine.Physics.OverlapSphere(kept is SphereCollider ? new Vector3(20, 0, 0) : new Vector3(20, 3, 0), 0.1f));
+
+        // Back on: it takes its place where the object is now.
+        colliders[switchedOff].Enabled = true;
+        crate.Transform.Position = new Vector3(30, 0, 0);
+        Host.Step();
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(30, 0, 0), 0.1f));
+        Assert.Single(Engine.Physics.OverlapSphere(new Vector3(30, 3, 0), 0.1f));
+    }
+
     public static TheoryData<string, Vector3, Vector3> ClosestCases => new()
     {
         { "box", new Vector3(5, 0, 0), new Vector3(1, 0, 0) },

@@ -114,3 +114,69 @@ public sealed class ParkedTriggerTests : PhysicsTest
 
     private static string[] ZoneTransitions() => Transitions().Where(e => e.StartsWith("Zone:", StringComparison.Ordinal)).ToArray();
 }
+
+/// <summary>A trigger with nothing near it for a long while is passed by; whatever then comes to it is met as before.</summary>
+public sealed class QuietTriggerTests : PhysicsTest
+{
+    [Fact]
+    public void A_body_that_comes_to_rest_in_a_quiet_static_trigger_stays_in_it_until_it_leaves()
+    {
+        StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var ball = Ball("Ball", new Vector3(-5, 0, 0), radius: 0.25f, kinematic: true);
+        Host.Step(120);
+        Assert.Empty(Journal());
+
+        // In over twenty steps, then parked inside for five seconds.
+        var mover = ball.SceneObject.AddComponent<RigidbodyTests.Mover>();
+        mover.Velocity = new Vector3(15, 0, 0);
+        Host.Step(20);
+        mover.Velocity = Vector3.Zero;
+        Host.Step(300);
+        Assert.Equal(["Ball:TriggerEnter:Zone"], Transitions());
+        Assert.Equal("Ball:TriggerStay:Zone", Journal()[^1]);
+
+        ball.Transform.Position = new Vector3(5, 0, 0);
+        Host.Step(2);
+        Assert.Equal(["Ball:TriggerEnter:Zone", "Ball:TriggerExit:Zone"], Transitions());
+    }
+
+    [Fact]
+    public void A_quiet_static_trigger_moved_twice_in_a_short_while_meets_the_resting_body_it_lands_on()
+    {
+        var zone = StaticBox("Zone", new Vector3(-10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        Ball("Ball", Vector3.Zero, radius: 0.25f, kinematic: true);
+        Host.Step(300);
+        // A first move that meets nothing, a pause, then onto the parked ball.
+        zone.Transform.Position = new Vector3(-5, 0, 0);
+        Host.Step(30);
+        Assert.Empty(Journal());
+        zone.Transform.Position = Vector3.Zero;
+        Host.Step(2);
+        Assert.Equal(["Ball:TriggerEnter:Zone"], Transitions());
+    }
+
+    [Fact]
+    public void A_static_moved_into_the_quiet_trigger_of_a_parked_body_is_met_the_step_after()
+    {
+        // A kinematic seat with a trigger above it and nothing static in reach.
+        var seat = Ball("Seat", new Vector3(0, 5, 0), radius: 0.3f, kinematic: true, gravity: false);
+        var zoneObject = new SceneObject(World, "Zone");
+        zoneObject.Transform.SetParent(seat.Transform, worldPositionStays: false);
+        var zone = zoneObject.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2, 2, 2);
+        zone.IsTrigger = true;
+        zoneObject.AddComponent<ContactJournal>();
+        var post = StaticBox("Post", new Vector3(10, 5, 0), new Vector3(0.5f, 1, 0.5f));
+        Host.Step(300);
+        Assert.Empty(Journal());
+
+        post.Transform.Position = new Vector3(0.5f, 5, 0);
+        Host.Step(2);
+        Assert.Equal(["Zone:TriggerEnter:Post"], Transitions().Where(e => e.StartsWith("Zone:", StringComparison.Ordinal)));
+        // Kept there long enough to count as still again, then taken away.
+        Host.Step(600);
+        post.Transform.Position = new Vector3(10, 5, 0);
+        Host.Step(2);
+        Assert.Equal(["Zone:TriggerEnter:Post", "Zone:TriggerExit:Post"], Transitions().Where(e => e.StartsWith("Zone:", StringComparison.Ordinal)));
+    }
+}

@@ -93,6 +93,44 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void Played_turns_follow_new_tweens_bit_for_bit_through_finishing_overlapping_and_kills()
+    {
+        // Each played turn has a twin turned by a new tween. The script: a turn runs out; the next takes its
+        // tween; a third starts while that one runs (two at once); the second is killed half way (its tween is
+        // free again only after the runner has let it go) and a fourth takes it; a turn of no time.
+        var played = Enumerable.Range(0, 5).Select(i => Make("played" + i).Transform).ToArray();
+        var fresh = Enumerable.Range(0, 5).Select(i => Make("fresh" + i).Transform).ToArray();
+        for (int i = 0; i < 5; i++) played[i].EulerAngles = fresh[i].EulerAngles = new Vector3(5f * i, 30f * i, 0f);
+        void Turn(int i, Vector3 to, float seconds)
+        {
+            played[i].PlayTurn(to, seconds);
+            fresh[i].TweenRotate(to, seconds);
+        }
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                Host.Step();
+                for (int i = 0; i < 5; i++)
+                    Assert.True(Bits.Same(fresh[i].Rotation, played[i].Rotation), $"object {i}: played {played[i].Rotation}, new tween {fresh[i].Rotation}");
+            }
+        }
+        Turn(0, new Vector3(0f, 120f, 0f), 0.3f);
+        Frames(25);
+        Turn(1, new Vector3(10f, -40f, 0f), 0.5f);
+        Frames(10);
+        Turn(2, new Vector3(0f, 200f, 5f), 0.4f);
+        Frames(5);
+        Assert.Equal(2, Tweening.Kill(played[1]) + Tweening.Kill(fresh[1]));
+        Turn(3, new Vector3(0f, -90f, 0f), 0.25f);
+        Frames(30);
+        Turn(4, new Vector3(0f, 45f, 0f), 0f);
+        Frames(2);
+        Assert.Equal(0, World.Tweens.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => played[0].PlayTurn(Vector3.Zero, -1f));
+    }
+
+    [Fact]
     public void A_sequence_runs_in_order_calls_back_and_restarts_from_its_first_start_values()
     {
         var o = Make("o");

@@ -211,6 +211,60 @@ public class ChairControllerTests : GameplayTest
         Assert.Equal(0f, chair.CurrentShotPower);
     }
 
+    public enum Readied { ByContact, ThrowGivenBack }
+
+    // A chair does nothing between its turns (its calls rest); each way of readying it must bring them back.
+    [Theory]
+    [InlineData(Readied.ByContact)]
+    [InlineData(Readied.ThrowGivenBack)]
+    public void A_chair_readied_again_turns_with_the_joystick_and_throws(Readied how)
+    {
+        MakeJoystick();
+        var chair = MakeChair(totalTime: 100f);
+        Host.Step();
+        KorMessageBus.Publish(new KhcLevelEvents.OnStart());
+        if (how == Readied.ThrowGivenBack)
+        {
+            chair.IsCurrentChair = true;
+            Press();
+            Host.Step(2);
+            Release();
+            Host.Step(3);
+            Assert.Single(_shots);
+            chair.CanShoot = true;
+        }
+        else
+        {
+            Host.Step(3);
+            chair.Announce();
+        }
+        Assert.True(chair.IsCurrentChair);
+        Press();
+        Host.Step();
+        Deflect(1f, 0f);
+        Host.Step(10);
+        Assert.Equal(10f, Heading(chair.Transform), 0.05f);
+        Release();
+        Host.Step();
+        Assert.Equal(how == Readied.ThrowGivenBack ? 2 : 1, _shots.Count);
+    }
+
+    [Fact]
+    public void A_countdown_started_again_after_running_out_counts_down_again()
+    {
+        var chair = CurrentChair(totalTime: 0.25f);
+        var timer = chair.GetComponentInChildren<CountDownTimer>()!;
+        chair.CanShoot = false; // only the countdown is watched here
+        Host.StepSeconds(0.5);
+        Assert.True(timer.IsCountDownFinished);
+        Assert.False(timer.StartCountDown);
+        Host.Step(5);
+        timer.StartCountDown = true;
+        Host.Step(6);
+        Assert.Equal(0.25f - 6f / 60f, timer.CurrentTime, 1e-4f);
+        Assert.Equal(timer.CurrentTime / 0.25f, timer.fillImage!.FillAmount, 1e-5f);
+    }
+
     [Fact]
     public void Start_hides_the_markers_and_reports_what_is_missing()
     {

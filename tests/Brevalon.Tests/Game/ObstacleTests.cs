@@ -221,6 +221,32 @@ public class ObstacleTests : GameplayTest
     }
 
     [Fact]
+    public void A_figure_leaps_each_time_it_is_told_and_a_counter_pops_at_each_arrival_after_resting()
+    {
+        // Both do nothing between times (their calls rest): each leap and each arrival must start them again.
+        var figure = new SceneObject(World, "Leaper");
+        figure.Transform.Position = new Vector3(0f, 1f, 0f);
+        var leap = figure.AddComponent<FigureLeap>();
+        leap.height = 2f;
+        var counterObj = new SceneObject(World, "Counter");
+        var rect = counterObj.AddComponent<RectTransform>();
+        var counter = counterObj.AddComponent<SnackCounter>();
+        Host.Step(5);
+        for (int round = 0; round < 2; round++)
+        {
+            leap.Leap();
+            counter.Arrive();
+            Host.Step();
+            Assert.True(figure.Transform.Position.Y > 1f, $"round {round}: the figure rises");
+            Assert.True(rect.Transform.LocalScale.X > 1f, $"round {round}: the counter pops");
+            Host.StepSeconds(2);
+            Assert.False(leap.IsLeaping);
+            Assert.Equal(1f, figure.Transform.Position.Y);
+            Assert.Equal(Vector3.One, rect.Transform.LocalScale);
+        }
+    }
+
+    [Fact]
     public void A_figure_that_starts_overlapping_a_bound_behind_it_walks_away_from_it()
     {
         var figure = MakeFigure(2f, x: 3.1f);
