@@ -60,6 +60,8 @@ public sealed class PhysicsWorld : WorldModule
     private readonly Stack<ContactPair> _pairPool = new();
     private long[] _dispatchKeys = new long[64];
     private ContactPair[] _dispatchPairs = new ContactPair[64];
+    private int _dispatchCount;
+    private bool _dispatchStale = true;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _hits = new();
     private readonly List<Collider> _scratch = new();
@@ -270,6 +272,7 @@ public sealed class PhysicsWorld : WorldModule
         _colliders.Clear();
         _bodies.Clear();
         _pairs.Clear();
+        _dispatchStale = true;
         _byShape.Clear();
         _overlapMemo.Clear();
         _movingStatics.Clear();
@@ -1383,6 +1386,7 @@ public sealed class PhysicsWorld : WorldModule
             pair.ForA.RelativeVelocity = Vector3.Zero;
             pair.ForB.RelativeVelocity = Vector3.Zero;
             _pairs.Add(key, pair);
+            _dispatchStale = true;
         }
         if (pair.SeenStep == _step) return null;
         pair.SeenStep = _step;
@@ -1392,21 +1396,29 @@ public sealed class PhysicsWorld : WorldModule
     private void Dispatch()
     {
         if (_pairs.Count == 0) return;
-        int n = _pairs.Count;
-        if (_dispatchKeys.Length < n)
+        // The pairs in key order, kept from the last step while no pair began or ended.
+        if (_dispatchStale)
         {
-            int size = Math.Max(n, _dispatchKeys.Length * 2);
-            _dispatchKeys = new long[size];
-            _dispatchPairs = new ContactPair[size];
+            int n = _pairs.Count;
+            if (_dispatchKeys.Length < n)
+            {
+                int size = Math.Max(n, _dispatchKeys.Length * 2);
+                _dispatchKeys = new long[size];
+                _dispatchPairs = new ContactPair[size];
+            }
+            Array.Clear(_dispatchPairs, 0, _dispatchCount);
+            int filled = 0;
+            foreach (var (key, value) in _pairs)
+            {
+                _dispatchKeys[filled] = key;
+                _dispatchPairs[filled] = value;
+                filled++;
+            }
+            Array.Sort(_dispatchKeys, _dispatchPairs, 0, filled);
+            _dispatchCount = filled;
+            _dispatchStale = false;
         }
-        int count = 0;
-        foreach (var (key, value) in _pairs)
-        {
-            _dispatchKeys[count] = key;
-            _dispatchPairs[count] = value;
-            count++;
-        }
-        Array.Sort(_dispatchKeys, _dispatchPairs, 0, count);
+        int count = _dispatchCount;
         // Enter and stay first, then exits, each in key order.
         for (int i = 0; i < count; i++)
         {
@@ -1435,8 +1447,8 @@ public sealed class PhysicsWorld : WorldModule
             pair.ForA.Collider = pair.ForA.ThisCollider = pair.ForB.Collider = pair.ForB.ThisCollider = null!;
             pair.ForA.Rigidbody = pair.ForB.Rigidbody = null;
             _pairPool.Push(pair);
+            _dispatchStale = true;
         }
-        Array.Clear(_dispatchPairs, 0, count);
     }
 
     private void Deliver(ContactPair pair, ContactCallback kind)
@@ -1591,6 +1603,7 @@ public sealed class PhysicsWorld : WorldModule
         if (_disposed) return;
         _disposed = true;
         _pairs.Clear();
+        _dispatchStale = true;
         _byShape.Clear();
         _jitter.Dispose();
     }
@@ -1613,6 +1626,11 @@ public sealed class PhysicsWorld : WorldModule
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            // The library makes nothing of a pair without a dynamic body once the filter lets it through (its
+            // contact and sweep searches both stop there), so such a pair, most of a parked level's, is turned
+            // away before the lookups.
+            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb
+                || (ba.Data.MotionType != MotionType.Dynamic && bb.Data.MotionType != MotionType.Dynamic)) return false;
             if (!owner._byShape.TryGetValue(a.ShapeId, out var ca) || !owner._byShape.TryGetValue(b.ShapeId, out var cb)) return true;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);

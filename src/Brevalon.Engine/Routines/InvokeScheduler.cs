@@ -20,6 +20,12 @@ internal sealed class InvokeScheduler(World world)
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_methods = new();
     private readonly List<Entry> _entries = new();
 
+    // The earliest due time of the entries not cancelled, and whether one was cancelled since the last full pass:
+    // a frame before that time with nothing cancelled has nothing to call and nothing to drop, and most frames are
+    // such frames (a level's bouncing snacks each repeat every 1.2 s).
+    private double _nextDue = double.PositiveInfinity;
+    private bool _cancelledSince;
+
     public void Schedule(Behaviour owner, string methodName, float delay, float period)
     {
         ArgumentException.ThrowIfNullOrEmpty(methodName);
@@ -29,7 +35,7 @@ internal sealed class InvokeScheduler(World world)
             Log.Error($"{owner.GetType().Name}.{methodName} cannot be invoked: there is no parameterless method of that name.", owner);
             return;
         }
-        _entries.Add(new Entry
+        Add(new Entry
         {
             Owner = owner, Method = methodName, Call = call,
             Due = world.Time.TimeSinceStart + Math.Max(0f, delay), Period = period,
@@ -37,13 +43,23 @@ internal sealed class InvokeScheduler(World world)
     }
 
     public void ScheduleDestroy(EngineObject obj, float delay)
-        => _entries.Add(new Entry { ToDestroy = obj, Due = world.Time.TimeSinceStart + delay, Period = -1f });
+        => Add(new Entry { ToDestroy = obj, Due = world.Time.TimeSinceStart + delay, Period = -1f });
+
+    private void Add(Entry e)
+    {
+        _entries.Add(e);
+        _nextDue = Math.Min(_nextDue, e.Due);
+    }
 
     public void Cancel(Behaviour owner, string? methodName)
     {
         foreach (var e in _entries)
         {
-            if (e.Owner == owner && (methodName is null || e.Method == methodName)) e.Cancelled = true;
+            if (e.Owner == owner && (methodName is null || e.Method == methodName))
+            {
+                e.Cancelled = true;
+                _cancelledSince = true;
+            }
         }
     }
 
@@ -61,6 +77,7 @@ internal sealed class InvokeScheduler(World world)
         int count = _entries.Count;
         if (count == 0) return;
         double now = world.Time.TimeSinceStart + 1e-6;
+        if (!_cancelledSince && _nextDue > now) return;
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
@@ -86,6 +103,10 @@ internal sealed class InvokeScheduler(World world)
             if (e.Period > 0f && e.Due <= now) e.Due = now + e.Period;
         }
         _entries.RemoveAll(static e => e.Cancelled);
+        // Entries added by the calls above are in the list too (they also lowered the earliest due time).
+        _cancelledSince = false;
+        _nextDue = double.PositiveInfinity;
+        foreach (var e in _entries) _nextDue = Math.Min(_nextDue, e.Due);
     }
 
     private static Action<Behaviour>? Find(Type type, string name)

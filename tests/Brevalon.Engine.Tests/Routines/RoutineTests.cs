@@ -139,6 +139,55 @@ public class RoutineTests : EngineTest
         Assert.False(r.IsInvoking());
     }
 
+    private sealed class Timed : Behaviour
+    {
+        public readonly List<(string Name, double At)> Calls = new();
+
+        public void Slow() => Calls.Add(("slow", World.Time.TimeSinceStart));
+
+        public void Soon()
+        {
+            Calls.Add(("soon", World.Time.TimeSinceStart));
+            Invoke(nameof(Nested), 0.05f);
+        }
+
+        public void Nested() => Calls.Add(("nested", World.Time.TimeSinceStart));
+
+        public void Again() => Calls.Add(("again", World.Time.TimeSinceStart));
+    }
+
+    [Fact]
+    public void Each_call_comes_in_the_first_frame_at_or_after_its_time_whatever_was_scheduled_before_it()
+    {
+        // A later call scheduled first, sooner ones after it and from inside a call, one cancelled and scheduled
+        // again: the scheduler must not wait for the earliest time it knew of before.
+        var t = Make("t", typeof(Timed)).GetComponent<Timed>()!;
+        var doomed = Make("doomed");
+        Host.Step();
+        double start = World.Time.TimeSinceStart;
+        t.InvokeRepeating(nameof(Timed.Slow), 1f, 1f);
+        t.Invoke(nameof(Timed.Soon), 0.1f);
+        EngineObject.Destroy(doomed, 0.3f);
+        Host.StepSeconds(0.5);
+        t.CancelInvoke(nameof(Timed.Slow));
+        double cancelledAt = World.Time.TimeSinceStart;
+        t.Invoke(nameof(Timed.Again), 0.2f);
+        Host.StepSeconds(1.5);
+        var due = new Dictionary<string, double>
+        {
+            ["soon"] = start + 0.1, ["again"] = cancelledAt + 0.2,
+        };
+        Assert.Equal(["soon", "nested", "again"], t.Calls.Select(c => c.Name));
+        double soonAt = t.Calls[0].At;
+        due["nested"] = soonAt + 0.05;
+        foreach (var (name, at) in t.Calls)
+        {
+            Assert.True(at + 1e-6 >= due[name], $"{name} came at {at}, before {due[name]}");
+            Assert.True(at - due[name] < 1.0 / 60 + 1e-4, $"{name} came at {at}, a frame or more after {due[name]}");
+        }
+        Assert.False(doomed.IsAlive);
+    }
+
     [Fact]
     public void A_delayed_call_fires_once_and_an_unknown_method_name_is_an_error_naming_it()
     {
