@@ -58,7 +58,8 @@ public sealed class Rigidbody : Component
     internal bool TriggerBoundsResting;
 
     // The still triggers whose bounds meet a box around this body's (kept by PhysicsWorld while it moves).
-    internal readonly List<Collider> NearTriggers = new();
+    // Room for a few from the start, so that a body's first move in play does not grow the list.
+    internal readonly List<Collider> NearTriggers = new(8);
     internal Jitter2.LinearMath.JBoundingBox NearTriggersBox;
     internal int NearTriggersVersion = -1;
 
