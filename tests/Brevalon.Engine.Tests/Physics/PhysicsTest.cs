@@ -21,6 +21,19 @@ public abstract class PhysicsTest : EngineTest
         return box;
     }
 
+    /// <summary>A kinematic seat (a ball) with a 2 m trigger box "Zone" on a child, its calls journalled.</summary>
+    protected Rigidbody SeatWithZone(Vector3 at)
+    {
+        var seat = Ball("Seat", at, radius: 0.3f, kinematic: true, gravity: false);
+        var zoneObject = new SceneObject(World, "Zone");
+        zoneObject.Transform.SetParent(seat.Transform, worldPositionStays: false);
+        var zone = zoneObject.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2, 2, 2);
+        zone.IsTrigger = true;
+        zoneObject.AddComponent<ContactJournal>();
+        return seat;
+    }
+
     /// <summary>A dynamic (or kinematic) sphere body with a journal on it.</summary>
     protected Rigidbody Ball(string name, Vector3 position, float radius = 0.5f, bool kinematic = false, bool gravity = true, int layer = 0)
     {

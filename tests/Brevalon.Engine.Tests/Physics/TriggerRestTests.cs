@@ -50,13 +50,7 @@ public sealed class ParkedTriggerTests : PhysicsTest
     {
         // A kinematic seat with a trigger above it, parked over a floor (the floor is inside the trigger).
         var floor = StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var seat = Ball("Seat", new Vector3(0, 0.5f, 0), radius: 0.3f, kinematic: true, gravity: false);
-        var zoneObject = new SceneObject(World, "Zone");
-        zoneObject.Transform.SetParent(seat.Transform, worldPositionStays: false);
-        var zone = zoneObject.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(2, 2, 2);
-        zone.IsTrigger = true;
-        zoneObject.AddComponent<ContactJournal>();
+        var seat = SeatWithZone(new Vector3(0, 0.5f, 0));
         var post = StaticBox("Post", new Vector3(5, 0.5f, 0), new Vector3(0.5f, 1, 0.5f));
         Host.Step(300);
         Assert.Equal(["Zone:TriggerEnter:Floor"], ZoneTransitions());
@@ -159,13 +153,7 @@ public sealed class QuietTriggerTests : PhysicsTest
     public void A_static_moved_into_the_quiet_trigger_of_a_parked_body_is_met_the_step_after()
     {
         // A kinematic seat with a trigger above it and nothing static in reach.
-        var seat = Ball("Seat", new Vector3(0, 5, 0), radius: 0.3f, kinematic: true, gravity: false);
-        var zoneObject = new SceneObject(World, "Zone");
-        zoneObject.Transform.SetParent(seat.Transform, worldPositionStays: false);
-        var zone = zoneObject.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(2, 2, 2);
-        zone.IsTrigger = true;
-        zoneObject.AddComponent<ContactJournal>();
+        SeatWithZone(new Vector3(0, 5, 0));
         var post = StaticBox("Post", new Vector3(10, 5, 0), new Vector3(0.5f, 1, 0.5f));
         Host.Step(300);
         Assert.Empty(Journal());
