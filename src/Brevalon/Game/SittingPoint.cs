@@ -59,14 +59,17 @@ public class SittingPoint : Behaviour
         var kept = s_delays.GetValue(SceneObject.Scene, static _ => new KeptDelay());
         if (kept.Routine is { IsRunning: true })
         {
-            StartRoutine(setCurrentChairCoroutine(chair));
+            // The kept one still waits (another seat sat on within the delay): this seat's delay is a step of its own.
+            var step = new CurrentChairAfterDelay();
+            step.Begin(chair);
+            StartRoutine(step);
             return;
         }
         kept.Step.Begin(chair);
         kept.Routine = StartRoutineAgain(kept.Routine, kept.Step);
     }
 
-    /// <summary>What <see cref="setCurrentChairCoroutine"/> does, as a step that can be run again.</summary>
+    /// <summary>The delay's routine: waits <see cref="CurrentChairDelay"/> seconds, then makes the chair current (if it is still there); a step that can be run again.</summary>
     private sealed class CurrentChairAfterDelay : IEnumerator
     {
         private ChairController? _chair;
@@ -101,13 +104,5 @@ public class SittingPoint : Behaviour
         }
 
         public void Reset() => _step = 0;
-    }
-
-#pragma warning disable IDE1006 // the routine's name keeps its lower-case initial
-    private static IEnumerator setCurrentChairCoroutine(ChairController? chairController)
-#pragma warning restore IDE1006
-    {
-        yield return s_currentChairWait;
-        if (chairController.IsAlive()) chairController!.IsCurrentChair = true;
     }
 }
