@@ -115,11 +115,6 @@ public sealed class PhysicsWorld : WorldModule
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _jitter.BroadPhaseFilter = new PairFilter(this);
-        // The library regroups one leaf of its tree a step to keep queries fast as things move; our moving shapes
-        // are re-inserted where they fit best whenever they leave their bounds, and a level's tree is small, so the
-        // regrouping cost more a step (about 2 % of a run) than it saved in queries. No result depends on how
-        // the tree groups its leaves: pairs are keyed by leaf and every query's results are put in order.
-        _jitter.DynamicTree.EnableAutomaticOptimization = false;
         _jitter.PostSubStep += OnSubStepDone;
         if (PairTable.TryResize(_jitter.DynamicTree, PairTable.Slots))
         {
@@ -178,20 +173,19 @@ public sealed class PhysicsWorld : WorldModule
 
     /// <summary>
     /// Whether kinematic bodies take their velocities through the library's setters and its tree regroups a leaf
-    /// every step, as the library does by itself (default false: see <see cref="SetKinematicVelocities"/>). The
+    /// every step (not every fourth), as the library does by itself (default false: see <see cref="SetKinematicVelocities"/>). The
     /// results are the same, bit for bit, only slower; kept for comparing the two.
     /// </summary>
     internal bool LibraryVelocityWrites
     {
         get => _libraryVelocityWrites;
-        set
-        {
-            _libraryVelocityWrites = value;
-            _jitter.DynamicTree.EnableAutomaticOptimization = value;
-        }
+        set => _libraryVelocityWrites = value;
     }
 
     private bool _libraryVelocityWrites;
+
+    /// <summary>Steps taken, for the tree's regrouping every fourth one.</summary>
+    private uint _steps;
 
     /// <summary>Shapes of moving kinematic bodies whose re-insertion was skipped because their bounds came out the same.</summary>
     internal long ReinsertionsSkipped { get; private set; }
@@ -853,6 +847,12 @@ public sealed class PhysicsWorld : WorldModule
             SyncBodiesIn(dt);
             SyncTransforms();
             _subStep = 0;
+            // The library regroups one leaf of its tree each step so that queries stay fast as shapes come, go and
+            // move (about 2 % of an autoplayed run). Every fourth step keeps the tree as good (its cost within 1 %
+            // of every step's over a 20-level run, where without any regrouping it ends up 40 % costlier) for a
+            // quarter of that. No result depends on how the tree groups its leaves: pairs are keyed by leaf, and
+            // every query's results are put in order.
+            _jitter.DynamicTree.EnableAutomaticOptimization = _libraryVelocityWrites || (_steps++ & 3) == 0;
             _jitter.Step(dt, multiThread: false);
             if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
