@@ -316,11 +316,31 @@ public sealed class World
         var found = (FoundList<T>)entry;
         if (!found.Current)
         {
-            FindAllIn(PersistentScene, found.Items, includeInactive);
-            for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
+            if (FoundList<T>.MatchesTransforms)
+            {
+                FindAllIn(PersistentScene, found.Items, includeInactive);
+                for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
+            }
+            else
+            {
+                FilterOrdered(found.Items, includeInactive);
+            }
             found.Current = true;
         }
         return found.Items;
+    }
+
+    // The ordered list holds, in the order a walk of the tree meets them, every live component of every live
+    // object under live parents (HierarchyVersion made it current above), transforms aside: for any T that no
+    // transform is, filtering it gives what the walk gives. Inactive objects' components are in it, and a walk
+    // skips an inactive object with everything under it, which is everything not active in the hierarchy.
+    private void FilterOrdered<T>(List<T> results, bool includeInactive) where T : class
+    {
+        var all = _allOrdered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is T t && (includeInactive || all[i].SceneObject.ActiveInHierarchy)) results.Add(t);
+        }
     }
 
     private abstract class FoundList
@@ -332,6 +352,9 @@ public sealed class World
 
     private sealed class FoundList<T> : FoundList
     {
+        /// <summary>Whether a transform is a T (a search for components or objects of any kind): only the tree has them.</summary>
+        public static readonly bool MatchesTransforms = typeof(T).IsAssignableFrom(typeof(Transform));
+
         public readonly List<T> Items = new();
 
         public override void Forget()
