@@ -286,19 +286,24 @@ public sealed class Autoplayer : IInputSource
         Tutorial = 4,
         Snack = 8,
         Seat = 16,
+        /// <summary>Marks a type whose kind has been worked out (an unset entry is 0).</summary>
+        Known = 128,
     }
 
-    // What a component's type is to the autoplayer, worked out once per type: most of a level's components are
-    // none of these, and a type test of each against every kind cost more than the rest of the pass.
-    private readonly Dictionary<Type, Kind> _kinds = new();
+    // What a component's type is to the autoplayer, worked out once per type and kept by the type's number: most
+    // of a level's components are none of these, and a type test of each against every kind (or a dictionary of
+    // types) cost more than the rest of the pass.
+    private Kind[] _kinds = new Kind[128];
 
     private Kind KindOf(Component c)
     {
-        var type = c.GetType();
-        if (_kinds.TryGetValue(type, out var kind)) return kind;
-        kind = (c is PlayerControl ? Kind.Player : 0) | (c is Joystick ? Kind.Pad : 0) | (c is KorTutorialController ? Kind.Tutorial : 0)
+        int id = c.TypeId;
+        var kinds = _kinds;
+        if ((uint)id < (uint)kinds.Length && kinds[id] != Kind.None) return kinds[id] & ~Kind.Known;
+        var kind = (c is PlayerControl ? Kind.Player : 0) | (c is Joystick ? Kind.Pad : 0) | (c is KorTutorialController ? Kind.Tutorial : 0)
             | (c is Collectable ? Kind.Snack : 0) | (c is IChairController ? Kind.Seat : 0);
-        _kinds.Add(type, kind);
+        if (id >= kinds.Length) Array.Resize(ref _kinds, Math.Max(id + 1, kinds.Length * 2));
+        _kinds[id] = kind | Kind.Known;
         return kind;
     }
 

@@ -27,7 +27,8 @@ public sealed class ScreenAutoplayer : WorldModule
     private readonly List<KhcEndLevelViewBase> _ends = new();
     private readonly Dictionary<Component, (Button? Preferred, Button? Other)> _buttons = new();
     // Per component type: 1 a start view, 2 an end view, 0 neither (worked out once per type, not per component).
-    private readonly Dictionary<Type, int> _kinds = new();
+    // What each component type is to the screen pass, by the type's number (see KindOf).
+    private byte[] _kinds = new byte[128];
     private long _version = -1;
     private double _busyUntil;
     private Component? _target;
@@ -82,12 +83,7 @@ public sealed class ScreenAutoplayer : WorldModule
             for (int i = 0; i < all.Count; i++)
             {
                 var c = all[i];
-                var type = c.GetType();
-                if (!_kinds.TryGetValue(type, out var kind))
-                {
-                    kind = c is KhcStartLevelViewBase ? 1 : c is KhcEndLevelViewBase ? 2 : 0;
-                    _kinds.Add(type, kind);
-                }
+                int kind = KindOf(c);
                 if (kind == 0 || !c.IsAlive) continue;
                 if (kind == 1) _starts.Add((KhcStartLevelViewBase)c);
                 else _ends.Add((KhcEndLevelViewBase)c);
@@ -131,6 +127,19 @@ public sealed class ScreenAutoplayer : WorldModule
             }
         }
         return null;
+    }
+
+    // 1 a start view, 2 an end view, 0 neither; kept per type as that plus one, so that an unset entry (0) says
+    // the type has not been met yet.
+    private int KindOf(Component c)
+    {
+        int id = c.TypeId;
+        var kinds = _kinds;
+        if ((uint)id < (uint)kinds.Length && kinds[id] != 0) return kinds[id] - 1;
+        int kind = c is KhcStartLevelViewBase ? 1 : c is KhcEndLevelViewBase ? 2 : 0;
+        if (id >= kinds.Length) Array.Resize(ref _kinds, Math.Max(id + 1, kinds.Length * 2));
+        _kinds[id] = (byte)(kind + 1);
+        return kind;
     }
 
     // Shown: active, and its fade-in is over (it catches the pointer only from then on).
