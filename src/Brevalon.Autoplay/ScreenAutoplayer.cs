@@ -26,9 +26,6 @@ public sealed class ScreenAutoplayer : WorldModule
     private readonly List<KhcStartLevelViewBase> _starts = new();
     private readonly List<KhcEndLevelViewBase> _ends = new();
     private readonly Dictionary<Component, (Button? Preferred, Button? Other)> _buttons = new();
-    // Per component type: 1 a start view, 2 an end view, 0 neither (worked out once per type, not per component).
-    // What each component type is to the screen pass, by the type's number (see KindOf).
-    private byte[] _kinds = new byte[128];
     private long _version = -1;
     private double _busyUntil;
     private Component? _target;
@@ -75,19 +72,11 @@ public sealed class ScreenAutoplayer : WorldModule
         if (version != _version)
         {
             _version = version;
-            // One pass over the world's components in hierarchy order finds both kinds of screen, in the
-            // order a search of the tree for each would.
+            // The world's searches, kept between changes that cannot alter them (the character's moves).
             _starts.Clear();
             _ends.Clear();
-            var all = World.Components;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var c = all[i];
-                int kind = KindOf(c);
-                if (kind == 0 || !c.IsAlive) continue;
-                if (kind == 1) _starts.Add((KhcStartLevelViewBase)c);
-                else _ends.Add((KhcEndLevelViewBase)c);
-            }
+            World.FindAll(_starts, includeInactive: true);
+            World.FindAll(_ends, includeInactive: true);
             _buttons.Clear();
             foreach (var start in _starts)
             {
@@ -127,19 +116,6 @@ public sealed class ScreenAutoplayer : WorldModule
             }
         }
         return null;
-    }
-
-    // 1 a start view, 2 an end view, 0 neither; kept per type as that plus one, so that an unset entry (0) says
-    // the type has not been met yet.
-    private int KindOf(Component c)
-    {
-        int id = c.TypeId;
-        var kinds = _kinds;
-        if ((uint)id < (uint)kinds.Length && kinds[id] != 0) return kinds[id] - 1;
-        int kind = c is KhcStartLevelViewBase ? 1 : c is KhcEndLevelViewBase ? 2 : 0;
-        if (id >= kinds.Length) Array.Resize(ref _kinds, Math.Max(id + 1, kinds.Length * 2));
-        _kinds[id] = (byte)(kind + 1);
-        return kind;
     }
 
     // Shown: active, and its fade-in is over (it catches the pointer only from then on).

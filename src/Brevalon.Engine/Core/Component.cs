@@ -92,13 +92,6 @@ public abstract class Component : EngineObject
     /// <summary>Tag of the scene object.</summary>
     public string Tag => SceneObject.Tag;
 
-    /// <summary>
-    /// A small number for this component's type, the same for every component of the type in this process (from 1
-    /// up, in the order types are first met): a pass over many components that keeps what each type is to it can
-    /// keep it in an array indexed by this instead of a dictionary of types. 0 until the component is attached.
-    /// </summary>
-    public int TypeId => Traits?.Id ?? 0;
-
     internal void Attach(SceneObject obj)
     {
         _sceneObject = obj;

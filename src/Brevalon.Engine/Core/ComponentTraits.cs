@@ -10,10 +10,6 @@ namespace Brevalon.Engine;
 internal sealed class ComponentTraits
 {
     private static readonly ConcurrentDictionary<Type, ComponentTraits> s_cache = new();
-    private static int s_lastId;
-
-    /// <summary>A small number of its own, from 1 up in the order types are first seen (see <see cref="Component.TypeId"/>).</summary>
-    public int Id { get; } = Interlocked.Increment(ref s_lastId);
 
     public bool HasFixedUpdate { get; private init; }
     public bool HasUpdate { get; private init; }

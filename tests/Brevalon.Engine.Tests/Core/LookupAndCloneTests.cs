@@ -101,21 +101,6 @@ public class LookupAndCloneTests : EngineTest
         }
     }
 
-    public sealed class Other : Behaviour, IMarker;
-
-    [Fact]
-    public void Components_of_one_type_share_a_type_number_that_no_other_type_has()
-    {
-        var one = Make("one", typeof(Marked), typeof(Other));
-        var two = Make("two", typeof(Marked));
-        int marked = one.GetComponent<Marked>()!.TypeId, other = one.GetComponent<Other>()!.TypeId;
-        Assert.Equal(marked, two.GetComponent<Marked>()!.TypeId);
-        Assert.Equal(marked, EngineObject.Instantiate(two).GetComponent<Marked>()!.TypeId);
-        var numbers = new[] { marked, other, one.Transform.TypeId };
-        Assert.All(numbers, n => Assert.True(n > 0));
-        Assert.Equal(numbers.Length, numbers.Distinct().Count());
-    }
-
     [Fact]
     public void A_clone_copies_authored_fields_and_remaps_references_inside_the_tree()
     {
