@@ -322,9 +322,18 @@ public sealed class World
                 FindAllIn(PersistentScene, found.Items, includeInactive);
                 for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
             }
+            else if (includeInactive)
+            {
+                FilterOrdered(found.Items);
+            }
             else
             {
-                FilterOrdered(found.Items, includeInactive);
+                // The active ones of the search that counts inactive ones too, which outlasts activations.
+                var all = Found<T>(includeInactive: true);
+                for (int i = 0; i < all.Count; i++)
+                {
+                    if (((Component)(object)all[i]).SceneObject.ActiveInHierarchy) found.Items.Add(all[i]);
+                }
             }
             found.Current = true;
         }
@@ -333,14 +342,14 @@ public sealed class World
 
     // The ordered list holds, in the order a walk of the tree meets them, every live component of every live
     // object under live parents (HierarchyVersion made it current above), transforms aside: for any T that no
-    // transform is, filtering it gives what the walk gives. Inactive objects' components are in it, and a walk
-    // skips an inactive object with everything under it, which is everything not active in the hierarchy.
-    private void FilterOrdered<T>(List<T> results, bool includeInactive) where T : class
+    // transform is, filtering it gives what the walk with inactive ones gives. A walk without them skips an
+    // inactive object with everything under it, which is everything not active in the hierarchy.
+    private void FilterOrdered<T>(List<T> results) where T : class
     {
         var all = _allOrdered;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is T t && (includeInactive || all[i].SceneObject.ActiveInHierarchy)) results.Add(t);
+            if (all[i] is T t) results.Add(t);
         }
     }
 
