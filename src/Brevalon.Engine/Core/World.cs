@@ -372,8 +372,13 @@ public sealed class World
 
         public abstract void Forget();
 
-        /// <summary>Whether any of <paramref name="components"/> could be in this search's answer (transforms count for a search they answer).</summary>
-        public abstract bool HoldsAny(List<Component> components);
+        /// <summary>
+        /// Whether the answer is the same after the objects holding <paramref name="moved"/> (a run of the ordered
+        /// list, in order) moved elsewhere in the tree, with nothing switched on or off: when none of them is in it,
+        /// or, counting inactive ones, when all of it is among them (their own order is kept). Searches answered by
+        /// transforms are made again.
+        /// </summary>
+        public abstract bool KeptThrough(List<Component> moved);
     }
 
     private sealed class FoundList<T> : FoundList
@@ -389,14 +394,15 @@ public sealed class World
             Items.Clear();
         }
 
-        public override bool HoldsAny(List<Component> components)
+        public override bool KeptThrough(List<Component> moved)
         {
-            if (MatchesTransforms) return true;
-            foreach (var c in components)
+            if (MatchesTransforms) return false;
+            int held = 0;
+            foreach (var c in moved)
             {
-                if (c is T) return true;
+                if (c is T) held++;
             }
-            return false;
+            return held == 0 || (Inactive && held == Items.Count);
         }
     }
 
@@ -592,7 +598,7 @@ public sealed class World
             if (_foundActivation != _activationVersion) ForgetActiveOnly();
             foreach (var f in _found.Values)
             {
-                if (f.Current && f.HoldsAny(_moveScratch)) f.Forget();
+                if (f.Current && !f.KeptThrough(_moveScratch)) f.Forget();
             }
             _foundHierarchy = _hierarchyVersion;
         }

@@ -11,6 +11,9 @@ public class HierarchyOrderTests : EngineTest
 
     public sealed class Plain : Behaviour;
 
+    /// <summary>On one object and one of its children only, so that a move often takes every one of them along.</summary>
+    public sealed class Rare : Behaviour;
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -39,6 +42,12 @@ public class HierarchyOrderTests : EngineTest
             if (live.Count > 0 && random.Next(3) > 0) o.Transform.SetParent(live[random.Next(live.Count)].Transform, false);
         }
         int moves = 0;
+        var rare = objects.First(o => o.IsAlive);
+        rare.AddComponent<Rare>();
+        var rareChild = new SceneObject(World, "rare child");
+        rareChild.AddComponent<Rare>();
+        rareChild.Transform.SetParent(rare.Transform, false);
+        objects.Add(rareChild);
         long rebuildsBefore = World.OrderRebuilds;
         for (int step = 0; step < 400; step++)
         {
@@ -73,6 +82,8 @@ public class HierarchyOrderTests : EngineTest
                 $"step {step} ({did}): the active search differs from the tree");
             Assert.True(walked.OfType<Marked>().SequenceEqual(World.FindAll<Marked>(includeInactive: true)),
                 $"step {step} ({did}): the search with inactive ones differs from the tree");
+            Assert.True(walked.OfType<Rare>().SequenceEqual(World.FindAll<Rare>(includeInactive: true)),
+                $"step {step} ({did}): the search for the rare one differs from the tree");
         }
         // Every other step builds the whole list at most once; most moves (all but those that switch objects on or
         // off by where they go) move their run of it instead.
