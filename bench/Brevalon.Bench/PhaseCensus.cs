@@ -5,7 +5,8 @@ namespace Brevalon.Bench;
 
 /// <summary>
 /// <c>phase-census [Level]</c>: how often a play-through of the level (autoplayed to its end screen) changed
-/// the hierarchy and the activation of objects (what every cached search depends on), then the components in
+/// the hierarchy (and how often the world built its ordered component list from the whole tree for it) and the
+/// activation of objects (what every cached search depends on), then the components in
 /// each per-frame phase of the seated level by type, listed and running (started, active, enabled and not
 /// asleep in the phase): where a frame's calls go.
 /// </summary>
@@ -16,7 +17,7 @@ public static class PhaseCensus
         string level = args.Length > 1 ? args[1] : LevelStates.Heaviest;
         Counter? counter = null;
         using (LevelStates.Start(ContentLocator.Require(), level, LevelState.EndScreen, w => counter = w.AddModule(new Counter())))
-            Console.WriteLine($"frames {counter!.Frames}, hierarchy changed in {counter.Hier}, activation in {counter.Act}");
+            Console.WriteLine($"frames {counter!.Frames}, hierarchy changed in {counter.Hier} (the ordered list built whole {counter.World!.OrderRebuilds} times), activation in {counter.Act}");
         using var s = LevelFrames.Seated(level);
         var w = s.World;
         for (int i = 0; i < 10; i++) w.Step(1f / 60f);

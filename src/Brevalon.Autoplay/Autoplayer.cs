@@ -244,62 +244,39 @@ public sealed class Autoplayer : IInputSource
 
     /// <summary>What the autoplayer looks at, found again when the hierarchy has changed since the last poll.</summary>
     /// <remarks>
-    /// One pass over the world's components in hierarchy order answers every search at once (the first active
-    /// player and joystick, the first tutorial, every seat, every active snack): the same answers, in the same
-    /// order, as a search of the tree for each, which walked it five times after every load.
+    /// The world's searches by type (the first active player and joystick, the first tutorial, every seat, every
+    /// active snack), which it keeps between changes that cannot alter their answers: a landing or a launch moves
+    /// the character to another parent, and then only the search for the player is made again.
     /// </remarks>
     private void Refresh(World world)
     {
         long version = world.HierarchyVersion;
         if (version == _version) return;
         _version = version;
-        _player = null;
-        _pad = null;
-        _tutorial = null;
+        _player = First(world, _players, includeInactive: false);
+        _pad = First(world, _pads, includeInactive: false);
+        _tutorial = First(world, _tutorials, includeInactive: true);
         _seats.Clear();
+        world.FindAll(_seats, includeInactive: true);
         _snacks.Clear();
-        var all = world.Components;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            var kind = KindOf(c);
-            if (kind == Kind.None || !c.IsAlive) continue;
-            bool active = c.SceneObject.ActiveInHierarchy;
-            if ((kind & Kind.Player) != 0 && active) _player ??= (PlayerControl)c;
-            if ((kind & Kind.Pad) != 0 && active) _pad ??= (Joystick)c;
-            if ((kind & Kind.Tutorial) != 0) _tutorial ??= (KorTutorialController)c;
-            if ((kind & Kind.Snack) != 0 && active) _snacks.Add((Collectable)c);
-            if ((kind & Kind.Seat) != 0) _seats.Add((IChairController)c);
-        }
+        world.FindAll(_snacks);
         _seatedIn = null;
         _seatedChair = null;
         _timer = null;
         _snackLine = null;
     }
 
-    [Flags]
-    private enum Kind : byte
-    {
-        None = 0,
-        Player = 1,
-        Pad = 2,
-        Tutorial = 4,
-        Snack = 8,
-        Seat = 16,
-    }
+    private readonly List<PlayerControl> _players = new();
+    private readonly List<Joystick> _pads = new();
+    private readonly List<KorTutorialController> _tutorials = new();
 
-    // What a component's type is to the autoplayer, worked out once per type: most of a level's components are
-    // none of these, and a type test of each against every kind cost more than the rest of the pass.
-    private readonly Dictionary<Type, Kind> _kinds = new();
-
-    private Kind KindOf(Component c)
+    private static T? First<T>(World world, List<T> scratch, bool includeInactive) where T : class
     {
-        var type = c.GetType();
-        if (_kinds.TryGetValue(type, out var kind)) return kind;
-        kind = (c is PlayerControl ? Kind.Player : 0) | (c is Joystick ? Kind.Pad : 0) | (c is KorTutorialController ? Kind.Tutorial : 0)
-            | (c is Collectable ? Kind.Snack : 0) | (c is IChairController ? Kind.Seat : 0);
-        _kinds.Add(type, kind);
-        return kind;
+        scratch.Clear();
+        world.FindAll(scratch, includeInactive);
+        var first = scratch.Count > 0 ? scratch[0] : null;
+        scratch.Clear();
+        return first;
     }
 
     /// <summary>The chair the character sits in, once it has become current and can still launch.</summary>

@@ -26,8 +26,6 @@ public sealed class ScreenAutoplayer : WorldModule
     private readonly List<KhcStartLevelViewBase> _starts = new();
     private readonly List<KhcEndLevelViewBase> _ends = new();
     private readonly Dictionary<Component, (Button? Preferred, Button? Other)> _buttons = new();
-    // Per component type: 1 a start view, 2 an end view, 0 neither (worked out once per type, not per component).
-    private readonly Dictionary<Type, int> _kinds = new();
     private long _version = -1;
     private double _busyUntil;
     private Component? _target;
@@ -74,24 +72,11 @@ public sealed class ScreenAutoplayer : WorldModule
         if (version != _version)
         {
             _version = version;
-            // One pass over the world's components in hierarchy order finds both kinds of screen, in the
-            // order a search of the tree for each would.
+            // The world's searches, kept between changes that cannot alter them (the character's moves).
             _starts.Clear();
             _ends.Clear();
-            var all = World.Components;
-            for (int i = 0; i < all.Count; i++)
-            {
-                var c = all[i];
-                var type = c.GetType();
-                if (!_kinds.TryGetValue(type, out var kind))
-                {
-                    kind = c is KhcStartLevelViewBase ? 1 : c is KhcEndLevelViewBase ? 2 : 0;
-                    _kinds.Add(type, kind);
-                }
-                if (kind == 0 || !c.IsAlive) continue;
-                if (kind == 1) _starts.Add((KhcStartLevelViewBase)c);
-                else _ends.Add((KhcEndLevelViewBase)c);
-            }
+            World.FindAll(_starts, includeInactive: true);
+            World.FindAll(_ends, includeInactive: true);
             _buttons.Clear();
             foreach (var start in _starts)
             {

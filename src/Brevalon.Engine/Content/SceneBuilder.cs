@@ -10,7 +10,7 @@ internal static class SceneBuilder
     {
         var so = new SceneObject(world, d.Name, scene) { Tag = d.Tag, Layer = d.Layer };
         if (parent is not null) so.Transform.SetParent(parent, false);
-        so.Transform.SetLocalPositionAndRotation(d.Position, MathEx.Euler(d.Rotation));
+        so.Transform.SetLocalPositionAndRotation(d.Position, d.LocalRotation);
         so.Transform.LocalScale = d.Scale;
         if (!d.Active) so.SetActive(false);
         d.Built = so;

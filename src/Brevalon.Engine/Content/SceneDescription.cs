@@ -15,12 +15,32 @@ internal sealed class ObjectDesc
     public int Layer;
     public string Tag = SceneObject.DefaultTag;
     public Vector3 Position;
-    public Vector3 Rotation;
     public Vector3 Scale = Vector3.One;
     public readonly List<ComponentDesc> Components = new();
     public readonly List<ObjectDesc> Children = new();
     public ObjectDesc? Parent;
     public SceneObject? Built;
+
+    // The rotation of an object written without one: worked out once, exactly as for a written (0, 0, 0).
+    private static readonly Quaternion s_unrotated = MathEx.Euler(Vector3.Zero);
+    private Vector3 _rotation;
+
+    /// <summary>Euler angles in degrees as written; setting them works out <see cref="LocalRotation"/> at once.</summary>
+    public Vector3 Rotation
+    {
+        get => _rotation;
+        set
+        {
+            _rotation = value;
+            LocalRotation = MathEx.Euler(value);
+        }
+    }
+
+    /// <summary>
+    /// The rotation every build of this object starts with. It is worked out where the file is described (on a
+    /// worker for a background load), not in each build on the main thread: the same value from the same angles.
+    /// </summary>
+    public Quaternion LocalRotation { get; private set; } = s_unrotated;
 
     /// <summary>Names from the scene root, separated by '/'.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
@@ -56,7 +76,7 @@ internal sealed class ObjectDesc
         var copy = new ObjectDesc
         {
             Name = Name, Active = Active, Layer = Layer, Tag = Tag,
-            Position = Position, Rotation = Rotation, Scale = Scale, Parent = parent,
+            Position = Position, _rotation = _rotation, LocalRotation = LocalRotation, Scale = Scale, Parent = parent,
         };
         map[this] = copy;
         foreach (var c in Components)

@@ -39,7 +39,16 @@ internal sealed class SceneFileReader
     private int _colliders;
     private int _components;
 
+    // Set for a bind on a worker: references to prefab templates and data assets are left for the main thread.
+    private readonly bool _worldFree;
+
     public SceneFileReader(ResourceLoader lib) => _lib = lib;
+
+    private SceneFileReader(ResourceLoader lib, bool worldFree)
+    {
+        _lib = lib;
+        _worldFree = worldFree;
+    }
 
     // ----- files -----
 
@@ -405,6 +414,65 @@ internal sealed class SceneFileReader
         return result;
     }
 
+    /// <summary>
+    /// Binds what needs no world, for a worker: every value is read and checked as <see cref="Bind"/> does, and each
+    /// reference to a prefab template or a data asset is left as a <see cref="WorldRefBound"/>, which only
+    /// <see cref="ResolveWorldRefs"/> on the main thread turns into the template or asset. Null when the file has a
+    /// mistake (or the bind fails otherwise): the main thread then binds it from the start and reports the first mistake in
+    /// file order, as always.
+    /// </summary>
+    public static List<FieldBinding>? BindWithoutWorld(ResourceLoader lib, IReadOnlyList<ObjectDesc> roots)
+    {
+        try
+        {
+            return new SceneFileReader(lib, worldFree: true).Bind(roots);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong goes wrong again in the main thread's bind, which reports it as it always has.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes the templates and data assets that a <see cref="BindWithoutWorld"/> left for the main thread, in the order a
+    /// whole bind would have made them (the field order of the file, items and plain-data fields in order), with the same
+    /// checks and messages, and puts them in place of their <see cref="WorldRefBound"/>.
+    /// </summary>
+    public void ResolveWorldRefs(List<FieldBinding> bindings)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.Value is WorldRefBound w) bindings[i] = b with { Value = Resolve(w) };
+            else ResolveInside(b.Value);
+        }
+    }
+
+    private void ResolveInside(object? value)
+    {
+        switch (value)
+        {
+            case ListBound l:
+                for (int i = 0; i < l.Items.Length; i++)
+                {
+                    if (l.Items[i] is WorldRefBound w) l.Items[i] = Resolve(w);
+                    else ResolveInside(l.Items[i]);
+                }
+                break;
+            case PlainBound p:
+                for (int i = 0; i < p.Fields.Length; i++)
+                {
+                    if (p.Fields[i].Value is WorldRefBound w) p.Fields[i].Value = Resolve(w);
+                    else ResolveInside(p.Fields[i].Value);
+                }
+                break;
+        }
+    }
+
+    private object? Resolve(WorldRefBound w)
+        => w.Asset ? AssetOf(w.Target, w.FieldType, w.Context, w.FieldName) : TemplateOf(w.Target, w.FieldType, w.Wanted!, w.ComponentName, w.Context, w.FieldName);
+
     private void BindTree(ObjectDesc d, IReadOnlyList<ObjectDesc> roots, List<FieldBinding> result)
     {
         foreach (var c in d.Components)
@@ -435,7 +503,7 @@ internal sealed class SceneFileReader
     }
 
     /// <summary>Where a value is being bound; the object's path is only spelled out when a message needs it.</summary>
-    private readonly record struct BindContext(string File, ObjectDesc? Owner, string? OwnerPath, ObjectDesc? Scope, IReadOnlyList<ObjectDesc> Roots, bool SceneRefsAllowed)
+    internal readonly record struct BindContext(string File, ObjectDesc? Owner, string? OwnerPath, ObjectDesc? Scope, IReadOnlyList<ObjectDesc> Roots, bool SceneRefsAllowed)
     {
         public string? ObjectPath => Owner?.Path ?? OwnerPath;
 
@@ -684,10 +752,7 @@ internal sealed class SceneFileReader
         if (kind == "asset")
         {
             if (componentName is not null) throw ctx.Fail(field, "\"component\" does not apply to a data asset");
-            var asset = _lib.LoadAssetFor(target, ctx.File, ctx.ObjectPath, field)
-                ?? throw ctx.Fail(field, $"no data asset at resources path '{target}'");
-            if (!t.IsInstanceOfType(asset)) throw ctx.Fail(field, $"data asset '{target}' is a {asset.GetType().Name}, not a {t.Name}");
-            return asset;
+            return _worldFree ? new WorldRefBound(true, target, t, null, null, ctx, field) : AssetOf(target, t, ctx, field);
         }
         if (typeof(DataAsset).IsAssignableFrom(t)) throw ctx.Fail(field, $"a {t.Name} is a data asset: write {{\"asset\": path}}");
 
@@ -702,13 +767,7 @@ internal sealed class SceneFileReader
         }
 
         if (kind == "prefab")
-        {
-            var template = _lib.GetTemplate(target, ctx.File, ctx.ObjectPath);
-            if (t == typeof(SceneObject) || (t == typeof(EngineObject) && componentName is null)) return template;
-            if (wanted == typeof(Transform)) return template.Transform;
-            return template.GetComponent(wanted)
-                ?? throw ctx.Fail(field, $"prefab '{target}' has no {wanted.Name} on its root");
-        }
+            return _worldFree ? new WorldRefBound(false, target, t, wanted, componentName, ctx, field) : TemplateOf(target, t, wanted, componentName, ctx, field);
 
         if (!ctx.SceneRefsAllowed) throw ctx.Fail(field, $"a data asset cannot reference scene objects ('{target}')");
         var obj = (ctx.Scope is { } scope ? FindFrom(scope, target) : FindInRoots(ctx.Roots, target))
@@ -721,6 +780,29 @@ internal sealed class SceneFileReader
         }
         throw ctx.Fail(field, $"reference '{target}' points to an object without a {wanted.Name} component");
     }
+
+    private DataAsset AssetOf(string target, Type t, BindContext ctx, string field)
+    {
+        var asset = _lib.LoadAssetFor(target, ctx.File, ctx.ObjectPath, field)
+            ?? throw ctx.Fail(field, $"no data asset at resources path '{target}'");
+        if (!t.IsInstanceOfType(asset)) throw ctx.Fail(field, $"data asset '{target}' is a {asset.GetType().Name}, not a {t.Name}");
+        return asset;
+    }
+
+    private EngineObject TemplateOf(string target, Type t, Type wanted, string? componentName, BindContext ctx, string field)
+    {
+        var template = _lib.GetTemplate(target, ctx.File, ctx.ObjectPath);
+        if (t == typeof(SceneObject) || (t == typeof(EngineObject) && componentName is null)) return template;
+        if (wanted == typeof(Transform)) return template.Transform;
+        return template.GetComponent(wanted)
+            ?? throw ctx.Fail(field, $"prefab '{target}' has no {wanted.Name} on its root");
+    }
+
+    /// <summary>
+    /// A reference to a prefab template (<paramref name="Asset"/> false) or a data asset, checked as far as it can be
+    /// without a world and made on the main thread (<see cref="ResolveWorldRefs"/>).
+    /// </summary>
+    internal sealed record WorldRefBound(bool Asset, string Target, Type FieldType, Type? Wanted, string? ComponentName, BindContext Context, string FieldName);
 
     /// <summary>An object below <paramref name="from"/> by a '/' path of names; "" or "." is <paramref name="from"/> itself.</summary>
     internal static ObjectDesc? FindFrom(ObjectDesc from, string path)

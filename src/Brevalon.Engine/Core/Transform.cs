@@ -297,6 +297,7 @@ public sealed class Transform : Component
         if (parent is not null && parent.World != World)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}' of another world.");
 
+        var move = World.BeginMove();
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
         if (worldPositionStays)
@@ -328,7 +329,7 @@ public sealed class Transform : Component
         {
             MarkDirty();
         }
-        World.OnHierarchyChanged(SceneObject);
+        World.OnMoved(SceneObject, move);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

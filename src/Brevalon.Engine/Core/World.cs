@@ -302,42 +302,107 @@ public sealed class World
     private List<T> Found<T>(bool includeInactive) where T : class
     {
         long hierarchy = HierarchyVersion;
-        if (hierarchy != _foundHierarchy || _activationVersion != _foundActivation)
+        if (hierarchy != _foundHierarchy)
         {
             foreach (var f in _found.Values) f.Forget();
             _foundHierarchy = hierarchy;
             _foundActivation = _activationVersion;
         }
+        else if (_activationVersion != _foundActivation) ForgetActiveOnly();
         if (!_found.TryGetValue((typeof(T), includeInactive), out var entry))
         {
-            entry = new FoundList<T>();
+            entry = new FoundList<T> { Inactive = includeInactive };
             _found.Add((typeof(T), includeInactive), entry);
         }
         var found = (FoundList<T>)entry;
         if (!found.Current)
         {
-            FindAllIn(PersistentScene, found.Items, includeInactive);
-            for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
+            if (FoundList<T>.MatchesTransforms)
+            {
+                FindAllIn(PersistentScene, found.Items, includeInactive);
+                for (int i = 0; i < _scenes.Count; i++) FindAllIn(_scenes[i], found.Items, includeInactive);
+            }
+            else if (includeInactive)
+            {
+                FilterOrdered(found.Items);
+            }
+            else
+            {
+                // The active ones of the search that counts inactive ones too, which outlasts activations.
+                var all = Found<T>(includeInactive: true);
+                for (int i = 0; i < all.Count; i++)
+                {
+                    if (((Component)(object)all[i]).SceneObject.ActiveInHierarchy) found.Items.Add(all[i]);
+                }
+            }
             found.Current = true;
         }
         return found.Items;
+    }
+
+    // The ordered list holds, in the order a walk of the tree meets them, every live component of every live
+    // object under live parents (HierarchyVersion made it current above), transforms aside: for any T that no
+    // transform is, filtering it gives what the walk with inactive ones gives. A walk without them skips an
+    // inactive object with everything under it, which is everything not active in the hierarchy.
+    private void FilterOrdered<T>(List<T> results) where T : class
+    {
+        var all = _allOrdered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is T t) results.Add(t);
+        }
+    }
+
+    // A search that counts inactive ones too has the same answer whatever is switched on or off.
+    private void ForgetActiveOnly()
+    {
+        foreach (var f in _found.Values)
+        {
+            if (!f.Inactive) f.Forget();
+        }
+        _foundActivation = _activationVersion;
     }
 
     private abstract class FoundList
     {
         public bool Current;
 
+        /// <summary>Inactive components are in the answer too.</summary>
+        public bool Inactive;
+
         public abstract void Forget();
+
+        /// <summary>
+        /// Whether the answer is the same after the objects holding <paramref name="moved"/> (a run of the ordered
+        /// list, in order) moved elsewhere in the tree, with nothing switched on or off: when none of them is in it,
+        /// or, counting inactive ones, when all of it is among them (their own order is kept). Searches answered by
+        /// transforms are made again.
+        /// </summary>
+        public abstract bool KeptThrough(List<Component> moved);
     }
 
     private sealed class FoundList<T> : FoundList
     {
+        /// <summary>Whether a transform is a T (a search for components or objects of any kind): only the tree has them.</summary>
+        public static readonly bool MatchesTransforms = typeof(T).IsAssignableFrom(typeof(Transform));
+
         public readonly List<T> Items = new();
 
         public override void Forget()
         {
             Current = false;
             Items.Clear();
+        }
+
+        public override bool KeptThrough(List<Component> moved)
+        {
+            if (MatchesTransforms) return false;
+            int held = 0;
+            foreach (var c in moved)
+            {
+                if (c is T) held++;
+            }
+            return held == 0 || (Inactive && held == Items.Count);
         }
     }
 
@@ -507,6 +572,141 @@ public sealed class World
     internal void OnObjectCreated(SceneObject obj) => _orderDirty = true;
 
     internal void OnHierarchyChanged(SceneObject obj) => _orderDirty = true;
+
+    /// <summary>What a re-parenting needs to know of the world from before it: see <see cref="OnMoved"/>.</summary>
+    internal readonly record struct MoveStart(bool OrderCurrent, long Activation);
+
+    internal MoveStart BeginMove() => new(!_orderDirty, _activationVersion);
+
+    /// <summary>
+    /// <paramref name="moved"/> has just been given a new parent (or become a root). A player re-parented at each
+    /// launch and landing made most of a run's hierarchy changes, and building the ordered list again walked
+    /// every object of the level for each: instead, when the list was current before the move and no activation
+    /// ran during it, the moved object's components (one run of the list) are taken out and put back where they
+    /// come now, and searches kept for types it holds none of stay kept. Otherwise the list is built again.
+    /// </summary>
+    internal void OnMoved(SceneObject moved, MoveStart start)
+    {
+        if (!start.OrderCurrent || _orderDirty || start.Activation != _activationVersion || !MoveInOrder(moved))
+        {
+            _orderDirty = true;
+            return;
+        }
+        long before = _hierarchyVersion++;
+        if (_foundHierarchy == before)
+        {
+            if (_foundActivation != _activationVersion) ForgetActiveOnly();
+            foreach (var f in _found.Values)
+            {
+                if (f.Current && !f.KeptThrough(_moveScratch)) f.Forget();
+            }
+            _foundHierarchy = _hierarchyVersion;
+        }
+        _moveScratch.Clear();
+    }
+
+    private readonly List<Component> _moveScratch = new();
+
+    /// <summary>
+    /// Moves the run of <paramref name="moved"/>'s components in the ordered list to where a rebuild would put them;
+    /// false (the list then to be built again) when it is not where it should be or the new place cannot be told.
+    /// </summary>
+    private bool MoveInOrder(SceneObject moved)
+    {
+        _moveScratch.Clear();
+        if (!moved.IsAlive) return false;
+        for (var p = moved.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (!p.SceneObject.IsAlive) return false;
+        }
+        var scene = moved.Scene;
+        if (scene != PersistentScene && !_scenes.Contains(scene)) return false;
+        CollectInto(moved.Transform, _moveScratch);
+        int n = _moveScratch.Count;
+        if (n == 0) return true;
+        int from = _allOrdered.IndexOf(_moveScratch[0]);
+        if (from < 0 || from + n > _allOrdered.Count) return false;
+        for (int i = 1; i < n; i++)
+        {
+            if (!ReferenceEquals(_allOrdered[from + i], _moveScratch[i])) return false;
+        }
+        _allOrdered.RemoveRange(from, n);
+        int to = 0;
+        var before = LastComponentBefore(moved.Transform);
+        if (before is not null)
+        {
+            to = _allOrdered.IndexOf(before) + 1;
+            if (to == 0) return false;
+        }
+        _allOrdered.InsertRange(to, _moveScratch);
+        return true;
+    }
+
+    private static void CollectInto(Transform t, List<Component> into)
+    {
+        var o = t.SceneObject;
+        if (!o.IsAlive) return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c is Transform || !c.IsAlive) continue;
+            into.Add(c);
+        }
+        foreach (var child in t.ChildList) CollectInto(child, into);
+    }
+
+    /// <summary>The component the ordered list has just before <paramref name="t"/>'s own, or null when none is.</summary>
+    private Component? LastComponentBefore(Transform t)
+    {
+        for (var node = t; ;)
+        {
+            var parent = node.Parent;
+            var siblings = parent is not null ? parent.ChildList : node.SceneObject.Scene.RootList;
+            for (int i = siblings.IndexOf(node) - 1; i >= 0; i--)
+            {
+                var last = LastComponentIn(siblings[i]);
+                if (last is not null) return last;
+            }
+            if (parent is null) break;
+            var own = LastOwnComponent(parent.SceneObject);
+            if (own is not null) return own;
+            node = parent;
+        }
+        var scene = t.SceneObject.Scene;
+        int at = scene == PersistentScene ? -1 : _scenes.IndexOf(scene);
+        for (int s = at - 1; s >= -1; s--)
+        {
+            var roots = (s < 0 ? PersistentScene : _scenes[s]).RootList;
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                var last = LastComponentIn(roots[i]);
+                if (last is not null) return last;
+            }
+        }
+        return null;
+    }
+
+    private static Component? LastComponentIn(Transform t)
+    {
+        if (!t.SceneObject.IsAlive) return null;
+        var children = t.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var last = LastComponentIn(children[i]);
+            if (last is not null) return last;
+        }
+        return LastOwnComponent(t.SceneObject);
+    }
+
+    private static Component? LastOwnComponent(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c is not Transform && c.IsAlive) return c;
+        }
+        return null;
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -994,10 +1194,14 @@ public sealed class World
         }
     }
 
+    /// <summary>How often the ordered list was built from the whole tree (for tests and diagnostics).</summary>
+    internal long OrderRebuilds { get; private set; }
+
     private void RebuildOrder()
     {
         _orderDirty = false;
         _hierarchyVersion++;
+        OrderRebuilds++;
         _allOrdered.Clear();
         // By index, in the order of ScenesInOrder: a rebuild after an activation allocates nothing.
         foreach (var root in PersistentScene.RootList) Collect(root);

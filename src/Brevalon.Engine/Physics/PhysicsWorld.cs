@@ -171,6 +171,25 @@ public sealed class PhysicsWorld : WorldModule
     /// </summary>
     internal bool RestingShapesLeaveTree { get; set; } = true;
 
+    /// <summary>
+    /// Whether kinematic bodies take their velocities through the library's setters and its tree regroups a leaf
+    /// every step (not every fourth), as the library does by itself (default false: see <see cref="SetKinematicVelocities"/>). The
+    /// results are the same, bit for bit, only slower; kept for comparing the two.
+    /// </summary>
+    internal bool LibraryVelocityWrites
+    {
+        get => _libraryVelocityWrites;
+        set => _libraryVelocityWrites = value;
+    }
+
+    private bool _libraryVelocityWrites;
+
+    /// <summary>Steps taken, for the tree's regrouping every fourth one.</summary>
+    private uint _steps;
+
+    /// <summary>Shapes of moving kinematic bodies whose re-insertion was skipped because their bounds came out the same.</summary>
+    internal long ReinsertionsSkipped { get; private set; }
+
     /// <summary>Number of rigid bodies taking part.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -828,6 +847,12 @@ public sealed class PhysicsWorld : WorldModule
             SyncBodiesIn(dt);
             SyncTransforms();
             _subStep = 0;
+            // The library regroups one leaf of its tree each step so that queries stay fast as shapes come, go and
+            // move (about 2 % of an autoplayed run). Every fourth step keeps the tree as good (its cost within 1 %
+            // of every step's over a 20-level run, where without any regrouping it ends up 40 % costlier) for a
+            // quarter of that. No result depends on how the tree groups its leaves: pairs are keyed by leaf, and
+            // every query's results are put in order.
+            _jitter.DynamicTree.EnableAutomaticOptimization = _libraryVelocityWrites || (_steps++ & 3) == 0;
             _jitter.Step(dt, multiThread: false);
             if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
@@ -915,8 +940,8 @@ public sealed class PhysicsWorld : WorldModule
                 else
                 {
                     // The velocity that lands the body on its transform at the end of this step.
-                    body.Velocity = ((pos - body.Position.ToNumerics()) / dt).ToJ();
-                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
+                    SetKinematicVelocities(rb, body, ((pos - body.Position.ToNumerics()) / dt).ToJ(),
+                        AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ());
                 }
                 ApplyContinuousCollision(rb);
                 rb.SyncedVersion = t.Version;
@@ -941,6 +966,63 @@ public sealed class PhysicsWorld : WorldModule
             rb.PreviousRotation = body.Orientation.ToNumerics();
         }
     }
+
+    /// <summary>
+    /// Gives a kinematic body this step's velocities and sweep, re-inserting each of its shapes in the library's
+    /// tree at most once, and not at all when its bounds come out the same. The library's velocity setters
+    /// re-insert a swept body's shapes whenever a velocity changes (a body that moved and turned paid two a step,
+    /// and one more when its sweep was switched off after them; a parked chair whose spin is a rounding residue
+    /// paid one for each of its ten shapes every step). A re-insertion keeps the shape's leaf (its node id, which
+    /// the pairs are keyed by), sets the leaf's bounds to the shape's, and makes the shape's pairs those of its new
+    /// bounds: so one re-insertion with the final velocities and sweep gives the same bounds and pairs as the
+    /// setters' two, and a shape whose new bounds equal its leaf's, bit for bit, would get back exactly the
+    /// bounds and pairs it has. Only the grouping of the tree's inner nodes may differ, which no result
+    /// depends on (see the constructor).
+    /// </summary>
+    private void SetKinematicVelocities(Rigidbody rb, RigidBody body, JVector velocity, JVector angularVelocity)
+    {
+        ref var data = ref body.Data;
+        if (_libraryVelocityWrites || data.AllowedMotion != MotionAxes.All)
+        {
+            // Frozen axes are cleared by the setters.
+            body.Velocity = velocity;
+            body.AngularVelocity = angularVelocity;
+            return;
+        }
+        bool changed = data.Velocity != velocity || data.AngularVelocity != angularVelocity;
+        data.Velocity = velocity;
+        data.AngularVelocity = angularVelocity;
+        bool moving = velocity != JVector.Zero || angularVelocity != JVector.Zero;
+        if (moving) body.SetActivationState(true);
+        bool sweep = rb.ContinuousCollision && moving;
+        if (body.EnableCcd != sweep)
+        {
+            body.EnableCcd = sweep; // re-inserts the shapes itself
+            return;
+        }
+        if (!sweep || !changed) return;
+        float sweptDt = BroadphaseStepDt(_jitter);
+        var tree = _jitter.DynamicTree;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(sweptDt);
+            if (SameBox(shape.WorldBoundingBox, tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox))
+            {
+                ReinsertionsSkipped++;
+                continue;
+            }
+            tree.Update(shape, sweptDt);
+        }
+    }
+
+    private static bool SameBox(in JBoundingBox box, in TreeBox leaf) =>
+        box.Min.X == leaf.Min.X && box.Min.Y == leaf.Min.Y && box.Min.Z == leaf.Min.Z
+        && box.Max.X == leaf.Max.X && box.Max.Y == leaf.Max.Y && box.Max.Z == leaf.Max.Z;
+
+    /// <summary>The step length the library sweeps a body's bounds over when it re-inserts them (its last step's).</summary>
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method,
+        Name = "get_BroadphaseStepDt")]
+    private static extern float BroadphaseStepDt(JWorld world);
 
     /// <summary>World angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

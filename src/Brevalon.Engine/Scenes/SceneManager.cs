@@ -168,7 +168,16 @@ public sealed class SceneManager : WorldModule
             source.DescribeError?.Throw();
             var roots = source.Roots ?? Describe(Resources, source.Bytes, display);
             t1 = Stopwatch.GetTimestamp();
-            prepared = new PreparedScene(source.Bytes, roots, new SceneFileReader(Resources).Bind(roots));
+            var reader = new SceneFileReader(Resources);
+            List<FieldBinding> bound;
+            if (source.Roots is not null && source.Bindings is { } early)
+            {
+                // Read and checked on the worker; only the templates and data assets are made here.
+                reader.ResolveWorldRefs(early);
+                bound = early;
+            }
+            else bound = reader.Bind(roots);
+            prepared = new PreparedScene(source.Bytes, roots, bound);
             _described.TryRemove(full, out _);
             PreparedScene.ForgetFieldTexts(roots);
         }
@@ -223,6 +232,11 @@ public sealed class SceneManager : WorldModule
         // A copy of the file's values: the kept descriptions outlive the parsed document.
         => new SceneFileReader(resources).ReadScene(doc.RootElement.Clone(), display);
 
+    // On a worker: the file described, and its values bound as far as that needs no world (reading and checking
+    // every value is most of a bind); the main thread makes the templates and data assets it references.
+    private static SceneSource Prepared(ResourceLoader resources, byte[] bytes, List<ObjectDesc> roots)
+        => new(bytes) { Roots = roots, Bindings = SceneFileReader.BindWithoutWorld(resources, roots) };
+
     private static List<ObjectDesc> Describe(ResourceLoader resources, byte[] bytes, string display)
     {
         using var doc = SceneFileReader.ParseDocument(bytes, display);
@@ -253,7 +267,7 @@ public sealed class SceneManager : WorldModule
                 try
                 {
                     var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
-                    _described.TryAdd(full, new SceneSource(bytes) { Roots = Describe(resources, bytes, display) });
+                    _described.TryAdd(full, Prepared(resources, bytes, Describe(resources, bytes, display)));
                 }
                 catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
                 {
@@ -280,7 +294,7 @@ public sealed class SceneManager : WorldModule
             using var document = SceneFileReader.ParseDocument(bytes, display);
             try
             {
-                return new SceneSource(bytes) { Roots = Describe(resources, document, display) };
+                return Prepared(resources, bytes, Describe(resources, document, display));
             }
             catch (Exception e)
             {

@@ -142,21 +142,93 @@ public class AimFraming : CameraExtension
             var rel = _points[i] - mid;
             _along[i] = new Vector3(Vector3.Dot(rel, f), Vector3.Dot(rel, r), Vector3.Dot(rel, u));
         }
-        float bestD = maxDistance, bestS = 0f;
-        for (float d = minDistance; d <= maxDistance; d += 0.25f)
-        {
-            if (Fits(n, d, tx, ty, out float s, wholeBand: false))
-            {
-                bestD = d;
-                bestS = s;
-                break;
-            }
-            if (d + 0.25f > maxDistance) Fits(n, maxDistance, tx, ty, out bestS, wholeBand: true);
-        }
+        var (bestD, bestS) = Nearest(_along.AsSpan(0, n), tx, ty);
         // The camera stands back along the view and below the middle, so that what it frames sits high.
         position = mid - f * bestD - u * bestS;
         Remember(n, fieldOfView, aspect, position, rotation);
         return true;
+    }
+
+    /// <summary>
+    /// The nearest distance, in steps of a quarter from <see cref="minDistance"/>, at which every point fits, with
+    /// its shift; at none, <see cref="maxDistance"/> with the shift that centres them there.
+    /// </summary>
+    /// <remarks>
+    /// Standing farther back never makes a point fall out: each point's depth grows with the distance, so the room
+    /// at the sides grows and the band's bottom edge sinks while its top edge rises (the bottom at or below the
+    /// middle, the top at or above it, the field of view and aspect not negative). That holds for the rounded sums
+    /// too, as rounding keeps order, so the first distance that fits is found by halving the steps instead of
+    /// trying each: the same distance and shift as trying them in turn. Settings outside that range try each.
+    /// </remarks>
+    internal (float Distance, float Shift) Nearest(ReadOnlySpan<Vector3> along, float tx, float ty)
+    {
+        int steps = Steps();
+        bool ordered = screenBottom <= 0f && screenTop >= 0f && screenSide >= 0f && tx >= 0f && ty >= 0f;
+        if (!ordered || steps < 0) return NearestStepByStep(along, tx, ty);
+        if (steps == 0) return (maxDistance, 0f);
+        int lo = 0, hi = steps;
+        float shift = 0f;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Fits(along, _distances[mid], tx, ty, out float s, wholeBand: false))
+            {
+                hi = mid;
+                shift = s;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+        if (hi < steps) return (_distances[hi], shift);
+        Fits(along, maxDistance, tx, ty, out shift, wholeBand: true);
+        return (maxDistance, shift);
+    }
+
+    /// <summary>What <see cref="Nearest"/> finds, trying each distance in turn.</summary>
+    internal (float Distance, float Shift) NearestStepByStep(ReadOnlySpan<Vector3> along, float tx, float ty)
+    {
+        for (float d = minDistance; d <= maxDistance; d += 0.25f)
+        {
+            if (Fits(along, d, tx, ty, out float s, wholeBand: false)) return (d, s);
+            if (d + 0.25f > maxDistance)
+            {
+                Fits(along, maxDistance, tx, ty, out s, wholeBand: true);
+                return (maxDistance, s);
+            }
+        }
+        return (maxDistance, 0f);
+    }
+
+    private const int MaxSteps = 4096;
+    private float[] _distances = [];
+    private int _stepCount;
+    private float _stepsFrom = float.NaN, _stepsTo = float.NaN;
+
+    /// <summary>
+    /// The distances tried, made as the search steps through them (each a quarter more than the last, from
+    /// <see cref="minDistance"/> while not past <see cref="maxDistance"/>), kept while both hold; -1 when there
+    /// would be more than <see cref="MaxSteps"/> or a step would not move.
+    /// </summary>
+    private int Steps()
+    {
+        if (Bits.Same(_stepsFrom, minDistance) && Bits.Same(_stepsTo, maxDistance)) return _stepCount;
+        _stepsFrom = minDistance;
+        _stepsTo = maxDistance;
+        int count = 0;
+        for (float d = minDistance; d <= maxDistance; d += 0.25f)
+        {
+            if (count == MaxSteps || (count > 0 && !(d > _distances[count - 1])))
+            {
+                count = -1;
+                break;
+            }
+            if (_distances.Length == count) Array.Resize(ref _distances, Math.Min(MaxSteps, Math.Max(16, count * 2)));
+            _distances[count++] = d;
+        }
+        _stepCount = count;
+        return count;
     }
 
     /// <summary>Whether the points gathered now, the view and the settings are exactly those of the last framing.</summary>
@@ -187,13 +259,13 @@ public class AimFraming : CameraExtension
     /// that centres them in the band. A distance that does not fit is only of use for its answer, so the test
     /// stops at the first point that fails unless <paramref name="wholeBand"/> asks for the shift all the same.
     /// </summary>
-    private bool Fits(int n, float d, float tx, float ty, out float shift, bool wholeBand)
+    private bool Fits(ReadOnlySpan<Vector3> along, float d, float tx, float ty, out float shift, bool wholeBand)
     {
         float lo = float.NegativeInfinity, hi = float.PositiveInfinity;
         bool fits = true;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < along.Length; i++)
         {
-            var a = _along[i];
+            var a = along[i];
             float depth = a.X + d;
             if (depth < 0.5f)
             {

@@ -12,6 +12,7 @@ public sealed class Padding
 {
     public int top;
     public string note = "";
+    public Settings? preset;
 }
 
 /// <summary>A component with one field of every kind a file can set; notes what it saw in Awake.</summary>
@@ -35,6 +36,7 @@ public sealed class Seat : Behaviour
     public Transform? anchor;
     public Seat? next;
     public SceneObject? spawn;
+    public List<SceneObject> spawns = new();
     public Settings? settings;
     public Padding? padding;
 #pragma warning disable CS0649 // set by scene files

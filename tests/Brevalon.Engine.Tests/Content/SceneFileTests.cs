@@ -124,6 +124,10 @@ public sealed class SceneFileTests : SceneTest
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'next': { 'ref': 'Nobody' } } } ] } ] }", "A", "Seat.next", "points nowhere" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'numbers': [1, 'x'] } } ] } ] }", "A", "Seat.numbers[1]", "whole number" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'settings': { 'asset': 'Nope' } } } ] } ] }", "A", "Seat.settings", "no data asset" },
+        // Two mistakes: the first in the file is reported, whether or not it needs the world to be found.
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'spawns': [ { 'prefab': 'Sofa' } ], 'radius': 'big' } } ] } ] }", "A", "prefab", "no prefab named 'Sofa'" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'radius': 'big', 'settings': { 'asset': 'Nope' } } } ] } ] }", "A", "Seat.radius", "expected a number" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'padding': { 'preset': { 'asset': 'Nope' } }, 'count': 1.5 } } ] } ] }", "A", "Seat.padding.preset", "no data asset" },
         { "{ 'objects': [ { 'name': 'A' }, { 'name': 'B', 'components': [ { 'type': 'Seat', 'fields': { 'next': { 'ref': 'A' } } } ] } ] }", "B", "Seat.next", "without a Seat" },
         { "{ 'objects': [ { 'prefab': 'Chair', 'name': 'C', 'overrides': [ { 'path': 'Seat' } ] } ] }", "C", "overrides", "points nowhere" },
         { "{ 'objects': [ { 'prefab': 'Chair', 'name': 'C', 'overrides': [ { 'path': 'Back', 'components': [ { 'type': 'Seat', 'fields': { } } ] } ] } ] }", "C/Back", "Seat", "no such component" },
@@ -160,6 +164,27 @@ public sealed class SceneFileTests : SceneTest
         Assert.True(Find(good, "Keeper").IsAlive);
         Assert.Equal(objectsBefore, World.ComponentCount);
         Assert.DoesNotContain(Recorder.Journal, j => j.Contains("OnDestroy"));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadFileLoadedInTheBackgroundIsRefusedWithTheMessageOfALoadAtOnce(string json, string objectPath, string field, string problem)
+    {
+        // The file is read, checked and bound as far as needs no world on a worker; what it reports must not change.
+        Content.Write("scenes/Good.scene.json", RecorderScene("Keeper"))
+            .Write("scenes/Bad.scene.json", json)
+            .BuildList("scenes/Good.scene.json", "scenes/Bad.scene.json");
+        var good = Manager.LoadScene("Good");
+        var atOnce = Assert.Throws<ContentException>(() => Manager.LoadScene("Bad"));
+
+        var op = Manager.LoadSceneAsync("Bad");
+        Assert.True(Host.RunUntil(() => op.IsDone, 10));
+
+        Assert.Equal(atOnce.Message, op.Error);
+        Assert.Contains(problem, op.Error);
+        if (field.Length > 0) Assert.Contains($"field '{field}'", op.Error);
+        if (objectPath.Length > 0) Assert.Contains($"object '{objectPath}'", op.Error);
+        Assert.Equal([good], Manager.LoadedScenes);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 
 namespace Brevalon.Engine.Tests.Content;
@@ -13,7 +14,7 @@ public sealed class SceneReloadTests : SceneTest
         Content.Write("prefabs/Puff.prefab.json", "{ 'name': 'Puff', 'components': [ { 'type': 'Spinner' } ] }")
             .Write("prefabs/Room.prefab.json", """
                 { 'name': 'Room', 'children': [
-                  { 'name': 'A', 'position': [1, 2, 3], 'components': [ { 'type': 'Seat', 'fields': {
+                  { 'name': 'A', 'position': [1, 2, 3], 'rotation': [0, 0, 15], 'components': [ { 'type': 'Seat', 'fields': {
                       'numbers': [1, 2], 'neighbours': [ { 'ref': 'B' } ], 'next': { 'ref': 'B' }, 'anchor': { 'ref': 'B' },
                       'padding': { 'top': 1, 'note': 'room' }, 'spawn': { 'prefab': 'Puff' } } } ] },
                   { 'name': 'B', 'components': [ { 'type': 'Seat' } ] } ] }
@@ -87,6 +88,48 @@ public sealed class SceneReloadTests : SceneTest
         Assert.True(spawn.IsAlive);
         Assert.NotSame(template, spawn);
     }
+
+    [Fact]
+    public void ABackgroundLoadBuildsWhatALoadAtOnceBuilds()
+    {
+        // Templates and data assets at every depth a value can hold them: a field, list items, a plain-data field.
+        Content.Write("resources/Easy.asset.json", "{ 'type': 'Settings', 'fields': { 'lives': 5, 'prefab': { 'prefab': 'Puff' } } }")
+            .Write("scenes/Rich.scene.json", """
+                { 'objects': [
+                  { 'prefab': 'Room' },
+                  { 'prefab': 'Room', 'name': 'Turned', 'rotation': [0, 45, 0], 'overrides': [ { 'path': 'A', 'rotation': [5, 0, 0] } ] },
+                  { 'name': 'Rich', 'rotation': [10, 20, 30], 'components': [ { 'type': 'Seat', 'fields': {
+                      'settings': { 'asset': 'Easy' }, 'spawns': [ { 'prefab': 'Puff' }, { 'prefab': 'Room' } ],
+                      'padding': { 'top': 2, 'preset': { 'asset': 'Easy' } }, 'next': { 'ref': 'Room/A' } } } ] } ] }
+                """)
+            .BuildList("scenes/Level.scene.json", "scenes/Rich.scene.json");
+
+        var op = Manager.LoadSceneAsync("Rich");
+        Assert.True(Host.RunUntil(() => op.IsDone, 10));
+        Assert.Null(op.Error);
+        var inBackground = op.Scene!;
+        var rich = Seat(inBackground, "Rich");
+        Assert.Equal(5, rich.settings!.lives);
+        Assert.Same(rich.settings, rich.padding!.preset);
+        Assert.Same(rich.settings.prefab, rich.spawns[0]);
+        Assert.Equal(["Puff", "Room"], rich.spawns.Select(s => s.Name));
+        Assert.Same(Seat(inBackground, "Room/A").spawn, rich.spawns[0]);
+        Assert.Same(Seat(inBackground, "Room/A"), rich.next);
+        // Rotations as written in the prefab, on the instance and in its overrides, each exactly as its angles give.
+        foreach (var (path, euler) in new[] { ("Room/A", new Vector3(0, 0, 15)), ("Turned", new Vector3(0, 45, 0)), ("Turned/A", new Vector3(5, 0, 0)), ("Rich", new Vector3(10, 20, 30)), ("Room", Vector3.Zero) })
+            Assert.Equal(Quaternion.Normalize(MathEx.Euler(euler)), Find(inBackground, path).Transform.LocalRotation);
+
+        // The same file loaded at once in a world of its own gives the same scene, rotations to the bit.
+        using var other = new HeadlessHost();
+        var otherManager = other.World.AddModule(new SceneManager(Content.Root, Registry));
+        var atOnce = otherManager.LoadScene("Rich");
+        Assert.Equal(Describe(atOnce) + Rotations(atOnce), Describe(inBackground) + Rotations(inBackground));
+        Assert.Equal(5, Seat(atOnce, "Rich").settings!.lives);
+    }
+
+    private static string Rotations(Scene scene)
+        => string.Join(";", scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<Transform>(true))
+            .Select(t => $"{t.SceneObject.Name}:{BitConverter.SingleToUInt32Bits(t.LocalRotation.X)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.Y)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.Z)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.W)}"));
 
     private static Seat Seat(Scene scene, string path) => Find(scene, path).GetComponent<Seat>()!;
 

@@ -82,6 +82,15 @@ public class LookupAndCloneTests : EngineTest
             World.FindAll(list);
             Assert.Equal(2 * expected.Split(',').Length, list.Count);
             Assert.Same(World.FindAll<Marked>().FirstOrDefault(), World.FindFirst<Marked>());
+            // Every search gives what a walk of the tree gives, also those that transforms answer (made from the tree).
+            foreach (bool inactiveToo in new[] { false, true })
+            {
+                var walked = World.LoadedScenes.Prepend(World.PersistentScene)
+                    .SelectMany(s => s.RootList.SelectMany(r => r.SceneObject.GetComponentsInChildren<Component>(inactiveToo))).ToArray();
+                Assert.True(walked.SequenceEqual(World.FindAll<Component>(inactiveToo)), $"{what}, every component (inactive too: {inactiveToo})");
+                Assert.True(walked.OfType<IMarker>().SequenceEqual(World.FindAll<IMarker>(inactiveToo)), $"{what}, as the tree has them (inactive too: {inactiveToo})");
+                Assert.True(walked.OfType<Transform>().SequenceEqual(World.FindAll<Transform>(inactiveToo)), $"{what}, transforms (inactive too: {inactiveToo})");
+            }
             // The world's component list, read the way the autoplayers read it, gives the same answers in the same order.
             string Listed(bool inactive) => string.Join(",", World.Components
                 .Where(m => m is IMarker && m.IsAlive && (inactive || m.SceneObject.ActiveInHierarchy))

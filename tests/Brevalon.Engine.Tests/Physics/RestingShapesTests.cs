@@ -12,10 +12,9 @@ public sealed class RestingShapesTests
     [Fact]
     public void A_scene_of_rests_and_restarts_plays_the_same_with_resting_shapes_left_out_as_with_all_updated()
     {
-        var (fast, activeFast, staticsFast) = Play(restingLeave: true);
-        var (plain, activePlain, staticsPlain) = Play(restingLeave: false);
-        Assert.Equal(plain.Count, fast.Count);
-        for (int i = 0; i < plain.Count; i++) Assert.True(plain[i] == fast[i], $"line {i}: {plain[i]} / {fast[i]}");
+        var (fast, activeFast, staticsFast, _) = Play(restingLeave: true);
+        var (plain, activePlain, staticsPlain, _) = Play(restingLeave: false);
+        AssertSamePlay(plain, fast);
 
         // The rest was taken: while the paddle and the chair are parked, only the pushed ball's shape is updated.
         Assert.Equal(1, activeFast);
@@ -23,6 +22,18 @@ public sealed class RestingShapesTests
         // The static floor and wall (the wall moved from code) sleep in the library, which passes them by.
         Assert.Equal(0, staticsFast);
         Assert.Equal(2, staticsPlain);
+    }
+
+    [Fact]
+    public void Kinematic_velocities_written_once_a_step_play_the_same_as_through_the_library_setters()
+    {
+        // The library's way: each velocity setter re-inserts a swept body's shapes, its tree regroups a leaf a step.
+        var (library, _, _, skippedLibrary) = Play(restingLeave: true, libraryWrites: true, armchair: true);
+        var (once, _, _, skipped) = Play(restingLeave: true, armchair: true);
+        AssertSamePlay(library, once);
+        Assert.Equal(0, skippedLibrary);
+        // Shapes whose bounds came out the same were not re-inserted (the parked chair's rounding spin, the sitter's).
+        Assert.True(skipped > 0, "no re-insertion skipped");
     }
 
     [Fact]
@@ -66,12 +77,19 @@ public sealed class RestingShapesTests
         Assert.Equal("Arm", At(new Vector3(2.9f, 0, 0)));
     }
 
-    private static (List<string> Lines, int ActiveWhileParked, int ActiveStatics) Play(bool restingLeave)
+    private static void AssertSamePlay(List<string> expected, List<string> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++) Assert.True(expected[i] == actual[i], $"line {i}: {expected[i]} / {actual[i]}");
+    }
+
+    private static (List<string> Lines, int ActiveWhileParked, int ActiveStatics, long Skipped) Play(bool restingLeave, bool libraryWrites = false, bool armchair = false)
     {
         using var host = new HeadlessHost();
         var world = host.World;
         var physics = world.GetOrAddModule<PhysicsWorld>();
         physics.RestingShapesLeaveTree = restingLeave;
+        physics.LibraryVelocityWrites = libraryWrites;
         ContactJournal.Entries.Clear();
 
         var floor = Box(world, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
@@ -96,6 +114,24 @@ public sealed class RestingShapesTests
         var sitter = Sphere(world, "Sitter", new Vector3(-6, 1.4f, 3), radius: 0.4f);
         sitter.IsKinematic = true;
 
+        // A kinematic armchair of two parts turned to an odd heading and left there, a ball dropped onto its seat:
+        // its pose and its body's are a rounding apart, so it keeps a residue of spin.
+        var armchairBody = armchair ? Armchair(world) : null;
+        var dropped = armchair ? Sphere(world, "Dropped", new Vector3(6.2f, 3, -5), radius: 0.3f) : null;
+        // A bat swung faster and faster about one end, into a resting ball.
+        Rigidbody? bat = null, struck = null;
+        if (armchair)
+        {
+            var batBox = Box(world, "Bat", new Vector3(-8, 0.4f, -6), new Vector3(0.2f, 0.2f, 0.2f));
+            bat = batBox.SceneObject.AddComponent<Rigidbody>();
+            bat.IsKinematic = true;
+            var blade = new SceneObject(world, "BatBlade");
+            blade.Transform.SetParent(batBox.Transform, worldPositionStays: false);
+            blade.Transform.LocalPosition = new Vector3(1.6f, 0, 0);
+            blade.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.3f, 0.3f);
+            struck = Sphere(world, "Struck", new Vector3(-8 + 2.6f, 0.3f, -6 - 1.2f), radius: 0.3f);
+        }
+
         var lines = new List<string>();
         int activeWhileParked = -1, activeStatics = -1;
         for (int f = 0; f < 420; f++)
@@ -110,6 +146,10 @@ public sealed class RestingShapesTests
             }
             // The chair turns a quarter and rests again; the wall is moved from code.
             if (f >= 200 && f < 230) chairBody.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, (f - 199) * MathF.PI / 60f));
+            if (armchairBody is not null && f >= 40 && f < 60)
+                armchairBody.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.1f, 1, 0.05f)), (f - 39) * 0.0371f);
+            if (bat is not null && f >= 60 && f < 110)
+                bat.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * 0.0035f * (f - 59) * (f - 59));
             if (f == 260) wall.Transform.Position = new Vector3(3, 1, 0);
             if (f == 300) ball.Velocity = new Vector3(6, 0, 0);
             host.Step(1);
@@ -120,7 +160,7 @@ public sealed class RestingShapesTests
                 activeStatics = 0;
                 for (int k = 0; k < active.ActiveCount; k++) if (active[k].Tag is Collider) activeStatics++;
             }
-            foreach (var rb in new[] { ball, sitter, paddleBody, chairBody })
+            foreach (var rb in new[] { ball, sitter, paddleBody, chairBody, armchairBody, dropped, bat, struck }.OfType<Rigidbody>())
                 lines.Add($"{f} {rb.SceneObject.Name} {Bits(rb.Transform.Position)} {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)} {rb.Transform.Rotation}");
             // The bounds the library holds for every shape, which its pair search and the trigger gathering read.
             foreach (var c in new Collider[] { floor, wall, paddle, chair, zone, ball.GetComponent<SphereCollider>()!, sitter.GetComponent<SphereCollider>()! })
@@ -132,7 +172,24 @@ public sealed class RestingShapesTests
         lines.AddRange(ContactJournal.Entries);
         Assert.Contains("Sitter:TriggerExit:SeatZone", ContactJournal.Entries);
         Assert.Contains("Ball:CollisionEnter:Wall", ContactJournal.Entries);
-        return (lines, activeWhileParked, activeStatics);
+        if (armchair)
+        {
+            Assert.Contains("Dropped:CollisionEnter:Armchair", ContactJournal.Entries);
+            Assert.Contains("Struck:CollisionEnter:BatBlade", ContactJournal.Entries);
+        }
+        return (lines, activeWhileParked, activeStatics, physics.ReinsertionsSkipped);
+    }
+
+    private static Rigidbody Armchair(World world)
+    {
+        var seat = Box(world, "Armchair", new Vector3(6, 0.5f, -5), new Vector3(1.5f, 0.6f, 1.5f));
+        var body = seat.SceneObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var back = new SceneObject(world, "ArmchairBack");
+        back.Transform.SetParent(seat.Transform, worldPositionStays: false);
+        back.Transform.LocalPosition = new Vector3(0, 0.8f, -0.7f);
+        back.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1, 0.2f);
+        return body;
     }
 
     private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";

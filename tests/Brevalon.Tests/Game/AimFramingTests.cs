@@ -46,3 +46,47 @@ public class AimFramingTests
         }
     }
 }
+
+/// <summary>The framing's search over distances finds what trying each distance in turn finds, bit for bit.</summary>
+public class AimFramingDistanceTests
+{
+    // Settings: (min distance, max distance, band bottom, band top, side); odd starts make the steps round.
+    public static TheoryData<float, float, float, float, float> Settings => new()
+    {
+        { 4f, 45f, -0.15f, 0.8f, 0.85f },
+        { 4.1f, 45f, -0.15f, 0.8f, 0.85f },
+        { 0.3f, 7.9f, -0.6f, 0.05f, 0.4f },
+        { 4f, 3f, -0.15f, 0.8f, 0.85f },
+        { 4f, 45f, 0.3f, 0.8f, 0.85f },
+        { 4f, 45f, -0.15f, -0.05f, 0.85f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void The_nearest_fitting_distance_is_the_one_each_step_in_turn_finds(float min, float max, float bottom, float top, float side)
+    {
+        var framing = new AimFraming { minDistance = min, maxDistance = max, screenBottom = bottom, screenTop = top, screenSide = side };
+        var random = new Random(7);
+        var points = new Vector3[40];
+        int fitted = 0, unfitted = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            // Clouds from a few metres to well past the farthest distance, some reaching behind the camera's start.
+            float spread = 0.5f + 30f * random.NextSingle() * random.NextSingle();
+            int n = 1 + random.Next(points.Length);
+            for (int i = 0; i < n; i++)
+                points[i] = new Vector3(spread * (2f * random.NextSingle() - 1f), spread * (2f * random.NextSingle() - 1f), spread * (2f * random.NextSingle() - 1f));
+            float ty = MathF.Tan((20f + 70f * random.NextSingle()) * 0.5f * MathEx.Deg2Rad);
+            float tx = ty * (0.4f + 1.5f * random.NextSingle());
+            var span = points.AsSpan(0, n);
+            var expected = framing.NearestStepByStep(span, tx, ty);
+            var found = framing.Nearest(span, tx, ty);
+            Assert.True(Bits.Same(expected.Distance, found.Distance) && Bits.Same(expected.Shift, found.Shift),
+                $"round {round}: {found} found, {expected} step by step");
+            if (expected.Distance < max) fitted++;
+            else unfitted++;
+        }
+        // Both outcomes are met for the settings under which the band can fit at all.
+        if (min <= max && bottom <= top) Assert.True(fitted > 0 && unfitted > 0, $"{fitted} fitted, {unfitted} did not");
+    }
+}

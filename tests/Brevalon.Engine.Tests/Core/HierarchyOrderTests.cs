@@ -1,0 +1,102 @@
+using Brevalon.Engine.Tests.Support;
+
+namespace Brevalon.Engine.Tests.Core;
+
+/// <summary>The ordered component list (what the frame phases call in turn) follows every change of the tree.</summary>
+public class HierarchyOrderTests : EngineTest
+{
+    public interface IMarker;
+
+    public sealed class Marked : Behaviour, IMarker;
+
+    public sealed class Plain : Behaviour;
+
+    /// <summary>On one object and one of its children only, so that a move often takes every one of them along.</summary>
+    public sealed class Rare : Behaviour;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Moves_and_other_changes_leave_the_ordered_list_and_searches_as_a_walk_of_the_tree_gives_them(int seed)
+    {
+        var random = new Random(seed);
+        var second = World.CreateScene("Second");
+        var objects = new List<SceneObject>();
+        SceneObject NewObject()
+        {
+            var scene = random.Next(3) == 0 ? second : World.ActiveScene;
+            var o = new SceneObject(World, "o" + objects.Count, scene);
+            // Some objects hold nothing but their transform, so that a move into or out of them has no component to go by.
+            int kind = random.Next(4);
+            if (kind == 1) o.AddComponent<Marked>();
+            if (kind == 2) o.AddComponent<Plain>();
+            if (kind == 3) { o.AddComponent<Plain>(); o.AddComponent<Marked>(); }
+            objects.Add(o);
+            return o;
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            var o = NewObject();
+            var live = objects.Where(x => x.IsAlive && x != o).ToList();
+            if (live.Count > 0 && random.Next(3) > 0) o.Transform.SetParent(live[random.Next(live.Count)].Transform, false);
+        }
+        int moves = 0;
+        var rare = objects.First(o => o.IsAlive);
+        rare.AddComponent<Rare>();
+        var rareChild = new SceneObject(World, "rare child");
+        rareChild.AddComponent<Rare>();
+        rareChild.Transform.SetParent(rare.Transform, false);
+        objects.Add(rareChild);
+        long rebuildsBefore = World.OrderRebuilds;
+        for (int step = 0; step < 400; step++)
+        {
+            var live = objects.Where(x => x.IsAlive).ToList();
+            var o = live[random.Next(live.Count)];
+            int what = random.Next(20);
+            string did;
+            if (what < 12)
+            {
+                // A move (the list is current before it: the checks below read it after every step, as the frames do).
+                var targets = live.Where(x => x != o && !IsUnder(x.Transform, o.Transform)).ToList();
+                var to = random.Next(6) == 0 || targets.Count == 0 ? null : targets[random.Next(targets.Count)].Transform;
+                moves++;
+                o.Transform.SetParent(to, random.Next(2) == 0);
+                did = $"{o.Name} moved under {to?.Name ?? "(root)"}";
+            }
+            else if (what == 12) { o.SetActive(!o.ActiveSelf); did = $"{o.Name} switched"; }
+            else if (what == 13) { o.Transform.SetSiblingIndex(random.Next(3)); did = $"{o.Name} reordered"; }
+            else if (what == 14) { o.AddComponent<Marked>(); did = $"{o.Name} got a component"; }
+            else if (what == 15 && live.Count > 12) { EngineObject.Destroy(o); did = $"{o.Name} destroyed"; }
+            else if (what == 16) { NewObject(); did = "object made"; }
+            else { Host.Step(); did = "frame"; }
+
+            var walked = new List<Component>();
+            foreach (var scene in World.ScenesInOrder())
+            {
+                foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(walked, includeInactive: true);
+            }
+            walked.RemoveAll(c => c is Transform);
+            Assert.True(walked.SequenceEqual(World.Components), $"step {step} ({did}): the ordered list differs from the tree");
+            Assert.True(walked.OfType<IMarker>().Where(c => ((Component)c).SceneObject.ActiveInHierarchy).SequenceEqual(World.FindAll<IMarker>()),
+                $"step {step} ({did}): the active search differs from the tree");
+            Assert.True(walked.OfType<Marked>().SequenceEqual(World.FindAll<Marked>(includeInactive: true)),
+                $"step {step} ({did}): the search with inactive ones differs from the tree");
+            Assert.True(walked.OfType<Rare>().SequenceEqual(World.FindAll<Rare>(includeInactive: true)),
+                $"step {step} ({did}): the search for the rare one differs from the tree");
+        }
+        // Every other step builds the whole list at most once; most moves (all but those that switch objects on or
+        // off by where they go) move their run of it instead.
+        long rebuilds = World.OrderRebuilds - rebuildsBefore;
+        Assert.True(rebuilds <= 400 - moves + moves / 2, $"{rebuilds} whole builds for {moves} moves in 400 steps");
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == ancestor) return true;
+        }
+        return false;
+    }
+}
