@@ -44,6 +44,7 @@ public static class PhysicsProbe
         var sums = new double[jw.DebugTimings.Length];
         var treeSums = new double[jw.DynamicTree.DebugTimings.Length];
         long activeProxies = 0;
+        long skippedBefore = physics.ReinsertionsSkipped;
         for (int i = 0; i < frames; i++)
         {
             session.World.Step(1f / 60f);
@@ -64,6 +65,8 @@ public static class PhysicsProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "broad phase ({0:0.0} of {1} shapes updated per step on average):", (double)activeProxies / frames, jw.DynamicTree.Proxies.Count));
         for (int k = 0; k < treeSums.Length; k++)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-24} {1,8:0.00} us", k < treeNames.Length ? treeNames[k] : k.ToString(CultureInfo.InvariantCulture), treeSums[k] * 1000.0 / frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "moving kinematic shapes not re-inserted (bounds the same): {0:0.0} per step; tree cost {1:0}",
+            (double)(physics.ReinsertionsSkipped - skippedBefore) / frames, jw.DynamicTree.CalculateCost()));
         return 0;
     }
 }

@@ -165,7 +165,10 @@ public sealed class DataFolderLock : IDisposable
     {
         using var self = Process.GetCurrentProcess();
         var started = self.StartTime.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture);
-        return $"process {Environment.ProcessId} ({self.ProcessName}, started {started})";
+        // The executable's file name is the process's name; asking the process object for it gathers everything
+        // the system knows of the process first (every thread's state), about 18 ms of the program's start.
+        var name = Path.GetFileName(Environment.ProcessPath) is { Length: > 0 } file ? file : self.ProcessName;
+        return $"process {Environment.ProcessId} ({name}, started {started})";
     }
 
     private static string ReadHolder(FileStream file)
