@@ -267,7 +267,9 @@ public sealed class SceneManager : WorldModule
                 try
                 {
                     var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
-                    _described.TryAdd(full, Prepared(resources, bytes, Describe(resources, bytes, display)));
+                    var source = Prepared(resources, bytes, Describe(resources, bytes, display));
+                    _described.TryAdd(full, source);
+                    ComponentCode.Prepare(source.Roots!);
                 }
                 catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
                 {

@@ -127,6 +127,24 @@ public sealed class SceneReloadTests : SceneTest
         Assert.Equal(5, Seat(atOnce, "Rich").settings!.lives);
     }
 
+    [Fact]
+    public async Task DescribingAheadRunsNoneOfTheFilesCodeAndTheLoadUsesIt()
+    {
+        // Describing ahead reads, checks, binds and gets the component types' code ready on a worker; none of it may
+        // run a constructor, a static constructor or any other code of the file's types.
+        Registry.Register<Stamped>();
+        Content.Write("scenes/Ahead.scene.json", "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Stamped', 'fields': { 'size': 4 } } ] } ] }")
+            .BuildList("scenes/Level.scene.json", "scenes/Ahead.scene.json");
+        await Manager.DescribeInBackground([1]).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal((0, 0), (StampLog.StaticConstructors, StampLog.Constructors));
+
+        var op = Manager.LoadSceneAsync("Ahead");
+        Assert.True(Host.RunUntil(() => op.IsDone, 10));
+        Host.Step();
+        Assert.Equal(8, Find(op.Scene!, "S").GetComponent<Stamped>()!.size);
+        Assert.Equal((1, 1), (StampLog.StaticConstructors, StampLog.Constructors));
+    }
+
     private static string Rotations(Scene scene)
         => string.Join(";", scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<Transform>(true))
             .Select(t => $"{t.SceneObject.Name}:{BitConverter.SingleToUInt32Bits(t.LocalRotation.X)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.Y)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.Z)},{BitConverter.SingleToUInt32Bits(t.LocalRotation.W)}"));
