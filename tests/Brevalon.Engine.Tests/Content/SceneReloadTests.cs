@@ -90,7 +90,7 @@ public sealed class SceneReloadTests : SceneTest
     }
 
     [Fact]
-    public void ABackgroundLoadBuildsWhatALoadAtOnceBuilds()
+    public async Task ALevelBoundAheadOnAWorkerBuildsWhatALoadAtOnceBuilds()
     {
         // Templates and data assets at every depth a value can hold them: a field, list items, a plain-data field.
         Content.Write("resources/Easy.asset.json", "{ 'type': 'Settings', 'fields': { 'lives': 5, 'prefab': { 'prefab': 'Puff' } } }")
@@ -104,6 +104,7 @@ public sealed class SceneReloadTests : SceneTest
                 """)
             .BuildList("scenes/Level.scene.json", "scenes/Rich.scene.json");
 
+        await Manager.DescribeInBackground([1]).WaitAsync(TimeSpan.FromSeconds(30));
         var op = Manager.LoadSceneAsync("Rich");
         Assert.True(Host.RunUntil(() => op.IsDone, 10));
         Assert.Null(op.Error);
