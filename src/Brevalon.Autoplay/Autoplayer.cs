@@ -200,7 +200,7 @@ public sealed class Autoplayer : IInputSource
             else
             {
                 var from = chair.ShotPoint.Position;
-                var to = SeatPoint(target);
+                var to = SeatPointOf(world, target);
                 float wanted = (_snackLine is { degrees: not 0f } line ? SnackHeading(_snacks, from, to, line.degrees) : SeatHeading(from, to)) + _headingError;
                 float error = MathEx.DeltaAngle(heading, wanted);
                 deflection = Math.Clamp(error / FullDeflectionError, -1f, 1f);
@@ -333,6 +333,27 @@ public sealed class Autoplayer : IInputSource
     public static Vector3 SeatPoint(IChairController seat)
     {
         if (seat is Component c && c.GetComponentInChildren<SittingPoint>() is { } point && point is not FinalSittingPoint) return point.Transform.Position;
+        return seat.ChairTransform.Position;
+    }
+
+    // The sitting point of the seat aimed at, found again only when the seat or the tree or what is active in it
+    // changed (a search below the seat each aiming frame otherwise).
+    private IChairController? _pointSeat;
+    private SittingPoint? _point;
+    private long _pointHierarchy = -1, _pointActivation = -1;
+
+    /// <summary><see cref="SeatPoint"/>, with the seat's sitting point kept while it holds.</summary>
+    private Vector3 SeatPointOf(World world, IChairController seat)
+    {
+        long hierarchy = world.HierarchyVersion, activation = world.ActivationVersion;
+        if (!ReferenceEquals(seat, _pointSeat) || hierarchy != _pointHierarchy || activation != _pointActivation)
+        {
+            _pointSeat = seat;
+            _pointHierarchy = hierarchy;
+            _pointActivation = activation;
+            _point = seat is Component c ? c.GetComponentInChildren<SittingPoint>() : null;
+        }
+        if (_point is { } point && point is not FinalSittingPoint) return point.Transform.Position;
         return seat.ChairTransform.Position;
     }
 

@@ -254,6 +254,13 @@ public sealed class World
     /// <summary>First live component of type T (class or interface) in hierarchy order; inactive ones only if asked.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
+        // With the ordered list current (as in frames), the kept search answers it, kept for the next ask; while
+        // the tree is being built (the list stale after each addition) a walk to the first one is cheaper.
+        if (!_orderDirty)
+        {
+            var all = Found<T>(includeInactive);
+            return all.Count > 0 ? all[0] : null;
+        }
         var found = FindFirstIn<T>(PersistentScene, includeInactive);
         if (found is not null) return found;
         foreach (var s in _scenes)

@@ -7,16 +7,18 @@ namespace Brevalon.Engine;
 public sealed class RenderRegistry : WorldModule
 {
     private readonly List<Renderer> _renderers = new();
-    // Membership beside the ordered list: a level enables and tears down hundreds of renderers at once, and
-    // searching and shifting the list for each made both quadratic. A removed renderer leaves the list the
-    // next time the list is read, or at the end of the frame (a headless run never reads it).
-    private readonly HashSet<Renderer> _rendererSet = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Renderer> _removedRenderers = new(ReferenceEqualityComparer.Instance);
-    private readonly Predicate<Renderer> _isRemoved;
+    // A level enables and tears down hundreds of renderers at once, and searching and shifting the list for each
+    // made both quadratic: a renderer knows whether it is listed, and a removed one leaves the list the next time
+    // the list is read, or at the end of the frame (a headless run never reads it), all leaving ones in one pass.
+    private int _leaving;
+    private static readonly Predicate<Renderer> s_left = static r =>
+    {
+        if (r.Listing != Renderer.RegistryListing.Leaving) return false;
+        r.Listing = Renderer.RegistryListing.Out;
+        return true;
+    };
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
-
-    public RenderRegistry() => _isRemoved = _removedRenderers.Contains;
 
     /// <summary>Enabled renderers, in the order they were enabled.</summary>
     public IReadOnlyList<Renderer> Renderers
@@ -34,22 +36,25 @@ public sealed class RenderRegistry : WorldModule
 
     internal void Add(Renderer r)
     {
-        if (!_rendererSet.Add(r)) return;
+        if (r.Listing == Renderer.RegistryListing.Listed) return;
         // Still in the list from before it was removed: it goes to the end, as a newly enabled one.
-        if (_removedRenderers.Contains(r)) DropRemoved();
+        if (r.Listing == Renderer.RegistryListing.Leaving) DropRemoved();
+        r.Listing = Renderer.RegistryListing.Listed;
         _renderers.Add(r);
     }
 
     internal void Remove(Renderer r)
     {
-        if (_rendererSet.Remove(r)) _removedRenderers.Add(r);
+        if (r.Listing != Renderer.RegistryListing.Listed) return;
+        r.Listing = Renderer.RegistryListing.Leaving;
+        _leaving++;
     }
 
     private void DropRemoved()
     {
-        if (_removedRenderers.Count == 0) return;
-        _renderers.RemoveAll(_isRemoved);
-        _removedRenderers.Clear();
+        if (_leaving == 0) return;
+        _renderers.RemoveAll(s_left);
+        _leaving = 0;
     }
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }

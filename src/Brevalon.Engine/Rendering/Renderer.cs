@@ -20,6 +20,17 @@ public abstract class Renderer : Behaviour
     private Material? _shared;
     private Material? _instance;
 
+    /// <summary>Where this renderer stands in its world's <see cref="RenderRegistry"/>.</summary>
+    internal enum RegistryListing : byte
+    {
+        Out,
+        Listed,
+        /// <summary>Removed, and still in the list until the registry next drops the removed ones.</summary>
+        Leaving,
+    }
+
+    internal RegistryListing Listing;
+
     public Material SharedMaterial
     {
         get => _shared ??= new Material(color, shader, SceneObjectNameOrDefault());

@@ -77,7 +77,13 @@ public class HierarchyOrderTests : EngineTest
                 foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(walked, includeInactive: true);
             }
             walked.RemoveAll(c => c is Transform);
-            Assert.True(walked.SequenceEqual(World.Components), $"step {step} ({did}): the ordered list differs from the tree");
+            // The first of a kind, asked before the list is read (it may be stale after the change) and after.
+            for (int ask = 0; ask < 2; ask++)
+            {
+                Assert.Same(walked.OfType<IMarker>().FirstOrDefault(c => ((Component)c).SceneObject.ActiveInHierarchy), World.FindFirst<IMarker>());
+                Assert.Same(walked.OfType<Rare>().FirstOrDefault(), World.FindFirst<Rare>(includeInactive: true));
+                if (ask == 0) Assert.True(walked.SequenceEqual(World.Components), $"step {step} ({did}): the ordered list differs from the tree");
+            }
             Assert.True(walked.OfType<IMarker>().Where(c => ((Component)c).SceneObject.ActiveInHierarchy).SequenceEqual(World.FindAll<IMarker>()),
                 $"step {step} ({did}): the active search differs from the tree");
             Assert.True(walked.OfType<Marked>().SequenceEqual(World.FindAll<Marked>(includeInactive: true)),

@@ -23,9 +23,9 @@ public static class KhcLevelCatalogue
     public static List<KhcLevelScene> Build(BuildList buildList, string levelPrefix = DefaultLevelPrefix, string tutorialPrefix = DefaultTutorialPrefix, string indexRegex = DefaultIndexRegex)
     {
         ArgumentNullException.ThrowIfNull(buildList);
-        var levelExpression = new Regex(levelPrefix + indexRegex, RegexOptions.CultureInvariant);
-        var tutorialExpression = new Regex(tutorialPrefix + indexRegex, RegexOptions.CultureInvariant);
-        var indexExpression = new Regex(indexRegex, RegexOptions.CultureInvariant);
+        var levelExpression = Expression(levelPrefix + indexRegex);
+        var tutorialExpression = Expression(tutorialPrefix + indexRegex);
+        var indexExpression = Expression(indexRegex);
         var scenes = new List<KhcLevelScene>();
         for (int buildIndex = 0; buildIndex < buildList.Count; buildIndex++)
         {
@@ -72,6 +72,12 @@ public static class KhcLevelCatalogue
         }
         return scenes;
     }
+
+    // Every level's start builds the catalogue again, and making the three expressions cost more than matching
+    // them against the whole build list: each pattern is made once per process (they are safe to share).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Regex> s_expressions = new();
+
+    private static Regex Expression(string pattern) => s_expressions.GetOrAdd(pattern, static p => new Regex(p, RegexOptions.CultureInvariant));
 
     private static int ParseLevelIndex(Regex indexExpression, BuildListEntry entry)
     {
