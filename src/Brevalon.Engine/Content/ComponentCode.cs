@@ -31,19 +31,18 @@ internal static class ComponentCode
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
         {
             if (!s_prepared.TryAdd(t, true)) return;
-            if (t == type) ComponentTraits.Of(t);
-            if (t.ContainsGenericParameters) continue;
-            foreach (var m in t.GetMethods(Declared))
+            try
             {
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                try
+                if (t == type) ComponentTraits.Of(t);
+                if (t.ContainsGenericParameters) continue;
+                foreach (var m in t.GetMethods(Declared))
                 {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    if (!m.IsAbstract && !m.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(m.MethodHandle);
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException)
-                {
-                    // Left to its first call, as before.
-                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start: whatever fails here is left to the type's first use, as before.
             }
         }
     }
