@@ -623,7 +623,8 @@ public sealed class World
         _moveScratch.Clear();
     }
 
-    private readonly List<Component> _moveScratch = new();
+    // Room for a character's components from the start, so that the first landing allocates nothing for it.
+    private readonly List<Component> _moveScratch = new(64);
 
     /// <summary>
     /// Moves the run of <paramref name="moved"/>'s components in the ordered list to where a rebuild would put them;

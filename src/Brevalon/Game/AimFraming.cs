@@ -63,6 +63,8 @@ public class AimFraming : CameraExtension
         _player = World.FindFirst<PlayerControl>();
         _manager = World.FindFirst<GameManager>();
         _seats = World.FindAll<IChairController>();
+        // The distances the framing tries, made with the level rather than at its first landing.
+        Steps();
     }
 
     protected override void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime)
@@ -253,17 +255,22 @@ public class AimFraming : CameraExtension
         if (Bits.Same(_stepsFrom, minDistance) && Bits.Same(_stepsTo, maxDistance)) return _stepCount;
         _stepsFrom = minDistance;
         _stepsTo = maxDistance;
+        // Counted first, so that the array is made once at its size.
         int count = 0;
+        float last = float.NegativeInfinity;
         for (float d = minDistance; d <= maxDistance; d += 0.25f)
         {
-            if (count == MaxSteps || (count > 0 && !(d > _distances[count - 1])))
+            if (count == MaxSteps || !(d > last))
             {
-                count = -1;
-                break;
+                _stepCount = -1;
+                return -1;
             }
-            if (_distances.Length == count) Array.Resize(ref _distances, Math.Min(MaxSteps, Math.Max(16, count * 2)));
-            _distances[count++] = d;
+            last = d;
+            count++;
         }
+        if (_distances.Length < count) _distances = new float[count];
+        int i = 0;
+        for (float d = minDistance; i < count; d += 0.25f) _distances[i++] = d;
         _stepCount = count;
         return count;
     }
