@@ -232,8 +232,8 @@ public sealed class SceneManager : WorldModule
         // A copy of the file's values: the kept descriptions outlive the parsed document.
         => new SceneFileReader(resources).ReadScene(doc.RootElement.Clone(), display);
 
-    // On a worker: the file described, and its values bound as far as that needs no world (reading and checking
-    // every value is most of a bind); the main thread makes the templates and data assets it references.
+    // On a worker, ahead of the load: the file described, and its values bound as far as that needs no world (reading
+    // and checking every value is most of a bind); the main thread makes the templates and data assets it references.
     private static SceneSource Prepared(ResourceLoader resources, byte[] bytes, List<ObjectDesc> roots)
         => new(bytes) { Roots = roots, Bindings = SceneFileReader.BindWithoutWorld(resources, roots) };
 
@@ -267,7 +267,9 @@ public sealed class SceneManager : WorldModule
                 try
                 {
                     var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
-                    _described.TryAdd(full, Prepared(resources, bytes, Describe(resources, bytes, display)));
+                    var source = Prepared(resources, bytes, Describe(resources, bytes, display));
+                    _described.TryAdd(full, source);
+                    ComponentCode.Prepare(source.Roots!);
                 }
                 catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
                 {
@@ -294,7 +296,10 @@ public sealed class SceneManager : WorldModule
             using var document = SceneFileReader.ParseDocument(bytes, display);
             try
             {
-                return Prepared(resources, bytes, Describe(resources, document, display));
+                // Described only: the main thread waits for this at the end of the frame the load was asked in, so a
+                // bind here would only move that wait (the first level's load was 1-2.5 ms longer so). Binding on a
+                // worker pays where it is done ahead of the load (DescribeInBackground).
+                return new SceneSource(bytes) { Roots = Describe(resources, document, display) };
             }
             catch (Exception e)
             {

@@ -11,7 +11,7 @@ internal sealed record SceneSource(byte[] Bytes)
     public List<ObjectDesc>? Roots { get; init; }
 
     /// <summary>
-    /// The field values of <see cref="Roots"/> bound on the worker, references to templates and data assets still to
+    /// The field values of <see cref="Roots"/> bound on the worker that described the file ahead of its load, references to templates and data assets still to
     /// be made on the main thread (<see cref="SceneFileReader.ResolveWorldRefs"/>); null when the main thread binds.
     /// </summary>
     public List<FieldBinding>? Bindings { get; init; }

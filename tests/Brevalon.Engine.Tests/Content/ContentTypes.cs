@@ -72,3 +72,22 @@ public sealed class Settings : DataAsset
     public Settings? fallback;
     public SceneObject? prefab;
 }
+
+/// <summary>Counts what ran of <see cref="Stamped"/> (kept apart, so that reading the counts does not run its static constructor).</summary>
+public static class StampLog
+{
+    public static int StaticConstructors;
+    public static int Constructors;
+}
+
+/// <summary>A component whose static constructor and constructor leave a mark.</summary>
+public sealed class Stamped : Behaviour
+{
+    public int size = 1;
+
+    static Stamped() => StampLog.StaticConstructors++;
+
+    public Stamped() => StampLog.Constructors++;
+
+    protected override void Start() => size *= 2;
+}

@@ -128,6 +128,7 @@ public sealed class SceneFileTests : SceneTest
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'spawns': [ { 'prefab': 'Sofa' } ], 'radius': 'big' } } ] } ] }", "A", "prefab", "no prefab named 'Sofa'" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'radius': 'big', 'settings': { 'asset': 'Nope' } } } ] } ] }", "A", "Seat.radius", "expected a number" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'padding': { 'preset': { 'asset': 'Nope' } }, 'count': 1.5 } } ] } ] }", "A", "Seat.padding.preset", "no data asset" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Seat', 'fields': { 'spawns': [ { 'prefab': 'Chair' }, { 'prefab': 'Sofa' } ], 'settings': { 'asset': 'Nope' } } } ] } ] }", "A", "prefab", "no prefab named 'Sofa'" },
         { "{ 'objects': [ { 'name': 'A' }, { 'name': 'B', 'components': [ { 'type': 'Seat', 'fields': { 'next': { 'ref': 'A' } } } ] } ] }", "B", "Seat.next", "without a Seat" },
         { "{ 'objects': [ { 'prefab': 'Chair', 'name': 'C', 'overrides': [ { 'path': 'Seat' } ] } ] }", "C", "overrides", "points nowhere" },
         { "{ 'objects': [ { 'prefab': 'Chair', 'name': 'C', 'overrides': [ { 'path': 'Back', 'components': [ { 'type': 'Seat', 'fields': { } } ] } ] } ] }", "C/Back", "Seat", "no such component" },
@@ -168,15 +169,17 @@ public sealed class SceneFileTests : SceneTest
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ABadFileLoadedInTheBackgroundIsRefusedWithTheMessageOfALoadAtOnce(string json, string objectPath, string field, string problem)
+    public async Task ABadFileDescribedAheadIsRefusedWithTheMessageOfALoadAtOnce(string json, string objectPath, string field, string problem)
     {
-        // The file is read, checked and bound as far as needs no world on a worker; what it reports must not change.
+        // Described ahead, the file is read, checked and bound as far as needs no world on a worker; what its load
+        // reports must not change.
         Content.Write("scenes/Good.scene.json", RecorderScene("Keeper"))
             .Write("scenes/Bad.scene.json", json)
             .BuildList("scenes/Good.scene.json", "scenes/Bad.scene.json");
         var good = Manager.LoadScene("Good");
         var atOnce = Assert.Throws<ContentException>(() => Manager.LoadScene("Bad"));
 
+        await Manager.DescribeInBackground([1]).WaitAsync(TimeSpan.FromSeconds(30));
         var op = Manager.LoadSceneAsync("Bad");
         Assert.True(Host.RunUntil(() => op.IsDone, 10));
 

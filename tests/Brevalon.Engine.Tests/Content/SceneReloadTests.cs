@@ -90,7 +90,7 @@ public sealed class SceneReloadTests : SceneTest
     }
 
     [Fact]
-    public void ABackgroundLoadBuildsWhatALoadAtOnceBuilds()
+    public async Task ALevelBoundAheadOnAWorkerBuildsWhatALoadAtOnceBuilds()
     {
         // Templates and data assets at every depth a value can hold them: a field, list items, a plain-data field.
         Content.Write("resources/Easy.asset.json", "{ 'type': 'Settings', 'fields': { 'lives': 5, 'prefab': { 'prefab': 'Puff' } } }")
@@ -104,6 +104,7 @@ public sealed class SceneReloadTests : SceneTest
                 """)
             .BuildList("scenes/Level.scene.json", "scenes/Rich.scene.json");
 
+        await Manager.DescribeInBackground([1]).WaitAsync(TimeSpan.FromSeconds(30));
         var op = Manager.LoadSceneAsync("Rich");
         Assert.True(Host.RunUntil(() => op.IsDone, 10));
         Assert.Null(op.Error);
@@ -125,6 +126,24 @@ public sealed class SceneReloadTests : SceneTest
         var atOnce = otherManager.LoadScene("Rich");
         Assert.Equal(Describe(atOnce) + Rotations(atOnce), Describe(inBackground) + Rotations(inBackground));
         Assert.Equal(5, Seat(atOnce, "Rich").settings!.lives);
+    }
+
+    [Fact]
+    public async Task DescribingAheadRunsNoneOfTheFilesCodeAndTheLoadUsesIt()
+    {
+        // Describing ahead reads, checks, binds and gets the component types' code ready on a worker; none of it may
+        // run a constructor, a static constructor or any other code of the file's types.
+        Registry.Register<Stamped>();
+        Content.Write("scenes/Ahead.scene.json", "{ 'objects': [ { 'name': 'S', 'components': [ { 'type': 'Stamped', 'fields': { 'size': 4 } } ] } ] }")
+            .BuildList("scenes/Level.scene.json", "scenes/Ahead.scene.json");
+        await Manager.DescribeInBackground([1]).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal((0, 0), (StampLog.StaticConstructors, StampLog.Constructors));
+
+        var op = Manager.LoadSceneAsync("Ahead");
+        Assert.True(Host.RunUntil(() => op.IsDone, 10));
+        Host.Step();
+        Assert.Equal(8, Find(op.Scene!, "S").GetComponent<Stamped>()!.size);
+        Assert.Equal((1, 1), (StampLog.StaticConstructors, StampLog.Constructors));
     }
 
     private static string Rotations(Scene scene)
