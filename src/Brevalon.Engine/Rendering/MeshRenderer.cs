@@ -18,7 +18,8 @@ public sealed class MeshRenderer : Renderer
     public bool interpolate;
 
     private Mesh? _mesh;
-    private readonly PoseInterpolator _poses = new();
+    // Made when first drawn interpolated: most renderers (a level's scenery, about ten thousand) never are.
+    private PoseInterpolator? _poses;
 
     /// <summary>A mesh built in code; when set it is drawn instead of <see cref="primitive"/>.</summary>
     public Mesh? Mesh
@@ -36,7 +37,7 @@ public sealed class MeshRenderer : Renderer
         get
         {
             if (!interpolate) return Transform.LocalToWorldMatrix;
-            return _poses.Sample(Transform, World.Time);
+            return (_poses ??= new PoseInterpolator()).Sample(Transform, World.Time);
         }
     }
 
