@@ -1,50 +1,40 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Brevalon.Engine;
 
 /// <summary>
-/// Gets the code of component types ready ahead of their first use, on a worker: what the frame loop reads about a type
-/// (<see cref="ComponentTraits"/>) and each of its own methods made callable (compiled, or its ahead-of-time code looked up
-/// and its references resolved), which a type's first AddComponent, Awake and Start otherwise pay on the main thread. Nothing
+/// Reads, on a worker and ahead of a scene's load, what the frame loop needs to know about the scene's component types
+/// (<see cref="ComponentTraits"/>: which per-frame and contact calls each overrides, found by reflection), which a type's
+/// first AddComponent otherwise pays on the main thread (0.1-0.4 ms for some of the game's types). Nothing of the types
 /// runs: no constructor, no static constructor, no method.
 /// </summary>
+/// <remarks>
+/// Compiling the types' methods there as well (RuntimeHelpers.PrepareMethod) was tried and left out: it bought nothing
+/// measurable in the loads and, in some runs, cost a 12-18 ms frame of play much later (the runtime's bookkeeping of the
+/// extra methods for its tiered compiler, seen only with it and gone with the call-counting clean-up turned off).
+/// </remarks>
 internal static class ComponentCode
 {
     private static readonly ConcurrentDictionary<Type, bool> s_prepared = new();
 
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    /// <summary>Every component type of the trees below <paramref name="roots"/> not prepared before, and its base types.</summary>
+    /// <summary>Every component type of the trees below <paramref name="roots"/> not prepared before.</summary>
     public static void Prepare(IEnumerable<ObjectDesc> roots)
     {
         foreach (var d in roots)
         {
-            foreach (var c in d.Components) Prepare(c.Type);
-            Prepare(d.Children);
-        }
-    }
-
-    private static void Prepare(Type type)
-    {
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
-        {
-            if (!s_prepared.TryAdd(t, true)) return;
-            if (t == type) ComponentTraits.Of(t);
-            if (t.ContainsGenericParameters) continue;
-            foreach (var m in t.GetMethods(Declared))
+            foreach (var c in d.Components)
             {
-                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                if (!s_prepared.TryAdd(c.Type, true)) continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    ComponentTraits.Of(c.Type);
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    // Left to its first call, as before.
+                    // Only a head start: whatever fails here is left to the type's first use, as before.
                 }
             }
+            Prepare(d.Children);
         }
     }
 }

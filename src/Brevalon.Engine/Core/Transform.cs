@@ -297,39 +297,49 @@ public sealed class Transform : Component
         if (parent is not null && parent.World != World)
             throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}' of another world.");
 
+        // A move made inside another (by a component switched on or off by it) or cut short by an exception
+        // leaves the ordered list to be built again; see World.OnMoved.
         var move = World.BeginMove();
-        Vector3 pos = default, scale = default;
-        Quaternion rot = default;
-        if (worldPositionStays)
+        bool moved = false;
+        try
         {
-            pos = Position;
-            rot = Rotation;
-            scale = LossyScale;
-        }
+            Vector3 pos = default, scale = default;
+            Quaternion rot = default;
+            if (worldPositionStays)
+            {
+                pos = Position;
+                rot = Rotation;
+                scale = LossyScale;
+            }
 
-        SceneObject.DetachFromHierarchy();
-        _parent = parent;
-        if (parent is not null)
-        {
-            parent.ChildList.Add(this);
-            parent._childrenQuiet = false;
-            if (_watched) parent.Watch();
-        }
-        SceneObject.AttachToHierarchy(parent?.SceneObject.Scene ?? SceneObject.Scene);
+            SceneObject.DetachFromHierarchy();
+            _parent = parent;
+            if (parent is not null)
+            {
+                parent.ChildList.Add(this);
+                parent._childrenQuiet = false;
+                if (_watched) parent.Watch();
+            }
+            SceneObject.AttachToHierarchy(parent?.SceneObject.Scene ?? SceneObject.Scene);
 
-        if (worldPositionStays)
-        {
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
-            MarkDirty();
-            Rotation = rot;
-            Position = pos;
+            if (worldPositionStays)
+            {
+                var parentScale = parent?.LossyScale ?? Vector3.One;
+                _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+                MarkDirty();
+                Rotation = rot;
+                Position = pos;
+            }
+            else
+            {
+                MarkDirty();
+            }
+            moved = true;
         }
-        else
+        finally
         {
-            MarkDirty();
+            World.OnMoved(SceneObject, move, moved);
         }
-        World.OnMoved(SceneObject, move);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

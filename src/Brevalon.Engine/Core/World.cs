@@ -583,7 +583,15 @@ public sealed class World
     /// <summary>What a re-parenting needs to know of the world from before it: see <see cref="OnMoved"/>.</summary>
     internal readonly record struct MoveStart(bool OrderCurrent, long Activation);
 
-    internal MoveStart BeginMove() => new(!_orderDirty, _activationVersion);
+    // Re-parentings under way (one inside another when a component it switched on or off moves something).
+    private int _moving;
+
+    /// <summary>Called as a re-parenting begins; each is ended by <see cref="OnMoved"/>, also when it throws.</summary>
+    internal MoveStart BeginMove()
+    {
+        int outer = _moving++;
+        return new(!_orderDirty && outer == 0, _activationVersion);
+    }
 
     /// <summary>
     /// <paramref name="moved"/> has just been given a new parent (or become a root). A player re-parented at each
@@ -592,9 +600,12 @@ public sealed class World
     /// ran during it, the moved object's components (one run of the list) are taken out and put back where they
     /// come now, and searches kept for types it holds none of stay kept. Otherwise the list is built again.
     /// </summary>
-    internal void OnMoved(SceneObject moved, MoveStart start)
+    internal void OnMoved(SceneObject moved, MoveStart start, bool completed)
     {
-        if (!start.OrderCurrent || _orderDirty || start.Activation != _activationVersion || !MoveInOrder(moved))
+        _moving--;
+        // A move inside another (made by a component the outer one switched on or off) sees the list as it was
+        // before the outer move, which it may not patch: it, and so the outer one too, builds it again.
+        if (!completed || !start.OrderCurrent || _orderDirty || start.Activation != _activationVersion || !MoveInOrder(moved))
         {
             _orderDirty = true;
             return;
@@ -612,7 +623,8 @@ public sealed class World
         _moveScratch.Clear();
     }
 
-    private readonly List<Component> _moveScratch = new();
+    // Room for a character's components from the start, so that the first landing allocates nothing for it.
+    private readonly List<Component> _moveScratch = new(64);
 
     /// <summary>
     /// Moves the run of <paramref name="moved"/>'s components in the ordered list to where a rebuild would put them;

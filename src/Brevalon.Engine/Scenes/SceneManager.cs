@@ -268,8 +268,9 @@ public sealed class SceneManager : WorldModule
                 {
                     var bytes = ContentPaths.ReadChecked(ContentRoot, full, display);
                     var source = Prepared(resources, bytes, Describe(resources, bytes, display));
-                    _described.TryAdd(full, source);
+                    // Before the description is handed over, so that nothing reads it from two threads.
                     ComponentCode.Prepare(source.Roots!);
+                    _described.TryAdd(full, source);
                 }
                 catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
                 {

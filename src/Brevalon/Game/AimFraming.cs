@@ -63,6 +63,8 @@ public class AimFraming : CameraExtension
         _player = World.FindFirst<PlayerControl>();
         _manager = World.FindFirst<GameManager>();
         _seats = World.FindAll<IChairController>();
+        // The distances the framing tries, made with the level rather than at its first landing.
+        Steps();
     }
 
     protected override void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime)
@@ -157,8 +159,9 @@ public class AimFraming : CameraExtension
     /// Standing farther back never makes a point fall out: each point's depth grows with the distance, so the room
     /// at the sides grows and the band's bottom edge sinks while its top edge rises (the bottom at or below the
     /// middle, the top at or above it, the field of view and aspect not negative). That holds for the rounded sums
-    /// too, as rounding keeps order, so the first distance that fits is found by halving the steps instead of
-    /// trying each: the same distance and shift as trying them in turn. Settings outside that range try each.
+    /// too, as rounding keeps order, so the first distance that fits is found by a search from the last answer
+    /// and halving instead of trying each step: the same distance and shift as trying them in turn. Settings
+    /// outside that range try each.
     /// </remarks>
     internal (float Distance, float Shift) Nearest(ReadOnlySpan<Vector3> along, float tx, float ty)
     {
@@ -166,8 +169,42 @@ public class AimFraming : CameraExtension
         bool ordered = screenBottom <= 0f && screenTop >= 0f && screenSide >= 0f && tx >= 0f && ty >= 0f;
         if (!ordered || steps < 0) return NearestStepByStep(along, tx, ty);
         if (steps == 0) return (maxDistance, 0f);
-        int lo = 0, hi = steps;
+        // From the last answer outwards (an aim turns a little from frame to frame, so the answer moves little),
+        // then halving: below lo nothing fits, at hi everything does (or hi is past the last step).
+        int lo, hi = steps, at = Math.Min(_lastStep, steps - 1);
         float shift = 0f;
+        if (Fits(along, _distances[at], tx, ty, out float first, wholeBand: false))
+        {
+            hi = at;
+            shift = first;
+            lo = 0;
+            for (int reach = 1; hi - reach >= 0; reach *= 2)
+            {
+                int probe = hi - reach;
+                if (!Fits(along, _distances[probe], tx, ty, out float s, wholeBand: false))
+                {
+                    lo = probe + 1;
+                    break;
+                }
+                hi = probe;
+                shift = s;
+            }
+        }
+        else
+        {
+            lo = at + 1;
+            for (int reach = 1; lo < steps; reach *= 2)
+            {
+                int probe = Math.Min(lo + reach - 1, steps - 1);
+                if (Fits(along, _distances[probe], tx, ty, out float s, wholeBand: false))
+                {
+                    hi = probe;
+                    shift = s;
+                    break;
+                }
+                lo = probe + 1;
+            }
+        }
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
@@ -181,6 +218,7 @@ public class AimFraming : CameraExtension
                 lo = mid + 1;
             }
         }
+        _lastStep = hi;
         if (hi < steps) return (_distances[hi], shift);
         Fits(along, maxDistance, tx, ty, out shift, wholeBand: true);
         return (maxDistance, shift);
@@ -201,6 +239,7 @@ public class AimFraming : CameraExtension
         return (maxDistance, 0f);
     }
 
+    private int _lastStep;
     private const int MaxSteps = 4096;
     private float[] _distances = [];
     private int _stepCount;
@@ -216,17 +255,22 @@ public class AimFraming : CameraExtension
         if (Bits.Same(_stepsFrom, minDistance) && Bits.Same(_stepsTo, maxDistance)) return _stepCount;
         _stepsFrom = minDistance;
         _stepsTo = maxDistance;
+        // Counted first, so that the array is made once at its size.
         int count = 0;
+        float last = float.NegativeInfinity;
         for (float d = minDistance; d <= maxDistance; d += 0.25f)
         {
-            if (count == MaxSteps || (count > 0 && !(d > _distances[count - 1])))
+            if (count == MaxSteps || !(d > last))
             {
-                count = -1;
-                break;
+                _stepCount = -1;
+                return -1;
             }
-            if (_distances.Length == count) Array.Resize(ref _distances, Math.Min(MaxSteps, Math.Max(16, count * 2)));
-            _distances[count++] = d;
+            last = d;
+            count++;
         }
+        if (_distances.Length < count) _distances = new float[count];
+        int i = 0;
+        for (float d = minDistance; i < count; d += 0.25f) _distances[i++] = d;
         _stepCount = count;
         return count;
     }

@@ -97,6 +97,58 @@ public class HierarchyOrderTests : EngineTest
         Assert.True(rebuilds <= 400 - moves + moves / 2, $"{rebuilds} whole builds for {moves} moves in 400 steps");
     }
 
+    /// <summary>Moves <see cref="what"/> under <see cref="to"/> when switched on, and checks the list right then.</summary>
+    public sealed class MovesWhenShown : Behaviour
+    {
+        public Transform? what, to;
+        public bool listRightInside;
+
+        protected override void OnEnable()
+        {
+            if (what is null) return;
+            what.SetParent(to, false);
+            listRightInside = Walk(World).SequenceEqual(World.Components);
+        }
+    }
+
+    [Fact]
+    public void A_move_made_by_a_component_that_another_move_switched_on_leaves_the_list_right()
+    {
+        var hidden = new SceneObject(World, "hidden");
+        hidden.AddComponent<Plain>();
+        hidden.SetActive(false);
+        var first = new SceneObject(World, "first");
+        first.AddComponent<Marked>();
+        var shown = new SceneObject(World, "shown");
+        var mover = new SceneObject(World, "mover");
+        mover.Transform.SetParent(hidden.Transform, false);
+        var moves = mover.AddComponent<MovesWhenShown>();
+        var other = new SceneObject(World, "other");
+        other.AddComponent<Plain>();
+        moves.what = other.Transform;
+        moves.to = first.Transform;
+        Host.Step();
+        Assert.True(Walk(World).SequenceEqual(World.Components));
+
+        // Moving the mover out from under the hidden object switches it on, and it moves another object meanwhile.
+        mover.Transform.SetParent(shown.Transform, false);
+        Assert.True(moves.listRightInside);
+        Assert.Same(first.Transform, other.Transform.Parent);
+        Assert.True(Walk(World).SequenceEqual(World.Components));
+        Assert.Equal(new Component[] { first.GetComponent<Marked>()! }, World.FindAll<Marked>());
+    }
+
+    private static List<Component> Walk(World world)
+    {
+        var walked = new List<Component>();
+        foreach (var scene in world.ScenesInOrder())
+        {
+            foreach (var root in scene.RootList) root.SceneObject.GetComponentsInChildren(walked, includeInactive: true);
+        }
+        walked.RemoveAll(c => c is Transform);
+        return walked;
+    }
+
     private static bool IsUnder(Transform t, Transform ancestor)
     {
         for (var p = t; p is not null; p = p.Parent)
