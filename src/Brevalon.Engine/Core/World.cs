@@ -256,7 +256,7 @@ public sealed class World
     {
         // With the ordered list current (as in frames), the kept search answers it, kept for the next ask; while
         // the tree is being built (the list stale after each addition) a walk to the first one is cheaper.
-        if (!_orderDirty)
+        if (!OrderStale)
         {
             var all = Found<T>(includeInactive);
             return all.Count > 0 ? all[0] : null;
@@ -581,16 +581,26 @@ public sealed class World
     internal void OnHierarchyChanged(SceneObject obj) => _orderDirty = true;
 
     /// <summary>What a re-parenting needs to know of the world from before it: see <see cref="OnMoved"/>.</summary>
-    internal readonly record struct MoveStart(bool OrderCurrent, long Activation);
+    internal readonly record struct MoveStart(bool OrderCurrent, long Activation, long Rebuilds);
 
     // Re-parentings under way (one inside another when a component it switched on or off moves something).
     private int _moving;
+
+    // Built from the tree during the re-parentings under way: the list then shows the tree as it is.
+    private bool _liveInMove;
+
+    /// <summary>
+    /// Whether the ordered list must be built before it is read: after a change, and while a re-parenting is under
+    /// way (the code its activations run sees the tree already moved) unless it was built since the move began.
+    /// </summary>
+    private bool OrderStale => _orderDirty || (_moving > 0 && !_liveInMove);
 
     /// <summary>Called as a re-parenting begins; each is ended by <see cref="OnMoved"/>, also when it throws.</summary>
     internal MoveStart BeginMove()
     {
         int outer = _moving++;
-        return new(!_orderDirty && outer == 0, _activationVersion);
+        if (outer == 0) _liveInMove = false;
+        return new(!_orderDirty && outer == 0, _activationVersion, OrderRebuilds);
     }
 
     /// <summary>
@@ -604,8 +614,10 @@ public sealed class World
     {
         _moving--;
         // A move inside another (made by a component the outer one switched on or off) sees the list as it was
-        // before the outer move, which it may not patch: it, and so the outer one too, builds it again.
-        if (!completed || !start.OrderCurrent || _orderDirty || start.Activation != _activationVersion || !MoveInOrder(moved))
+        // before the outer move, which it may not patch: it, and so the outer one too, builds it again; so does a
+        // move during which the list was built (read by the code its activations ran).
+        if (!completed || !start.OrderCurrent || _orderDirty || start.Activation != _activationVersion
+            || start.Rebuilds != OrderRebuilds || !MoveInOrder(moved))
         {
             _orderDirty = true;
             return;
@@ -1032,7 +1044,7 @@ public sealed class World
     // walks its list as it was when the phase began, whatever its calls add, destroy or move.
     private void EnsurePhaseLists()
     {
-        if (_orderDirty) RebuildOrder();
+        if (OrderStale) RebuildOrder();
         if (_phaseListsBuilt == _hierarchyVersion) return;
         _phaseListsBuilt = _hierarchyVersion;
         _fixedList.Clear();
@@ -1208,7 +1220,7 @@ public sealed class World
     {
         get
         {
-            if (_orderDirty) RebuildOrder();
+            if (OrderStale) RebuildOrder();
             return _hierarchyVersion;
         }
     }
@@ -1219,6 +1231,7 @@ public sealed class World
     private void RebuildOrder()
     {
         _orderDirty = false;
+        _liveInMove = _moving > 0;
         _hierarchyVersion++;
         OrderRebuilds++;
         _allOrdered.Clear();
@@ -1319,7 +1332,7 @@ public sealed class World
     {
         get
         {
-            if (_orderDirty) RebuildOrder();
+            if (OrderStale) RebuildOrder();
             return _allOrdered;
         }
     }
@@ -1329,7 +1342,7 @@ public sealed class World
     {
         get
         {
-            if (_orderDirty) RebuildOrder();
+            if (OrderStale) RebuildOrder();
             return _allOrdered.Count;
         }
     }

@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Renderer
     public bool interpolate;
 
     private Mesh? _mesh;
-    // Made when first drawn interpolated: most renderers (a level's scenery, about ten thousand) never are.
+    // Made when first drawn interpolated: nearly every renderer (scenery, and the kept prefab templates) never is.
     private PoseInterpolator? _poses;
 
     /// <summary>A mesh built in code; when set it is drawn instead of <see cref="primitive"/>.</summary>

@@ -105,14 +105,16 @@ public class HierarchyOrderTests : EngineTest
 
         protected override void OnEnable()
         {
-            if (what is null) return;
-            what.SetParent(to, false);
-            listRightInside = Walk(World).SequenceEqual(World.Components);
+            if (what is not null) what.SetParent(to, false);
+            listRightInside = Walk(World).SequenceEqual(World.Components)
+                && Walk(World).OfType<Marked>().FirstOrDefault() == World.FindFirst<Marked>(includeInactive: true);
         }
     }
 
-    [Fact]
-    public void A_move_made_by_a_component_that_another_move_switched_on_leaves_the_list_right()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_list_is_right_for_a_component_a_move_switches_on_also_when_it_moves_another(bool movesAnother)
     {
         var hidden = new SceneObject(World, "hidden");
         hidden.AddComponent<Plain>();
@@ -125,17 +127,22 @@ public class HierarchyOrderTests : EngineTest
         var moves = mover.AddComponent<MovesWhenShown>();
         var other = new SceneObject(World, "other");
         other.AddComponent<Plain>();
-        moves.what = other.Transform;
-        moves.to = first.Transform;
+        if (movesAnother)
+        {
+            moves.what = other.Transform;
+            moves.to = first.Transform;
+        }
+        // A Marked under the mover, so that the move changes which one comes first.
+        Child(mover, "marked under the mover").AddComponent<Marked>();
         Host.Step();
         Assert.True(Walk(World).SequenceEqual(World.Components));
 
         // Moving the mover out from under the hidden object switches it on, and it moves another object meanwhile.
         mover.Transform.SetParent(shown.Transform, false);
         Assert.True(moves.listRightInside);
-        Assert.Same(first.Transform, other.Transform.Parent);
+        Assert.Equal(movesAnother ? first.Transform : null, other.Transform.Parent);
         Assert.True(Walk(World).SequenceEqual(World.Components));
-        Assert.Equal(new Component[] { first.GetComponent<Marked>()! }, World.FindAll<Marked>());
+        Assert.True(Walk(World).OfType<Marked>().SequenceEqual(World.FindAll<Marked>(includeInactive: true)));
     }
 
     private static List<Component> Walk(World world)
