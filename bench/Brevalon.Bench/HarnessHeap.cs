@@ -21,7 +21,9 @@ public static class HarnessHeap
         long frames = 0, lastFrames = 0, lastBytes = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         double lastSeconds = 0;
-        Console.WriteLine($"{"level",6} {"heap MiB",9} {"B/frame",9} {"x real",7}");
+        // The live heap depends on the level in play when it is taken (levels differ in size), so the scene is
+        // printed with it: compare like with like.
+        Console.WriteLine($"{"level",6} {"heap MiB",9} {"B/frame",9} {"x real",7}  scene");
         FrameCounter? counter = null;
         int code = GameRun.Run(new GameRunOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data }, TextWriter.Null, Console.Error, world =>
         {
@@ -46,8 +48,9 @@ public static class HarnessHeap
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
             double seconds = clock.Elapsed.TotalSeconds;
             long heap = GC.GetTotalMemory(forceFullCollection: true);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,9:0.00} {2,9:0.0} {3,7:0}", outcomes, heap / 1048576.0,
-                (allocated - lastBytes) / (double)Math.Max(1, frames - lastFrames), (frames - lastFrames) / 60.0 / Math.Max(1e-9, seconds - lastSeconds)));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,6} {1,9:0.00} {2,9:0.0} {3,7:0}  {4}", outcomes, heap / 1048576.0,
+                (allocated - lastBytes) / (double)Math.Max(1, frames - lastFrames), (frames - lastFrames) / 60.0 / Math.Max(1e-9, seconds - lastSeconds),
+                counter?.World.ActiveScene.Name));
             lastFrames = frames;
             lastBytes = GC.GetTotalAllocatedBytes(precise: true);
             lastSeconds = clock.Elapsed.TotalSeconds;
