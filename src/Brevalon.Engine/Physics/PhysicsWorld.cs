@@ -176,13 +176,7 @@ public sealed class PhysicsWorld : WorldModule
     /// every step (not every fourth), as the library does by itself (default false: see <see cref="SetKinematicVelocities"/>). The
     /// results are the same, bit for bit, only slower; kept for comparing the two.
     /// </summary>
-    internal bool LibraryVelocityWrites
-    {
-        get => _libraryVelocityWrites;
-        set => _libraryVelocityWrites = value;
-    }
-
-    private bool _libraryVelocityWrites;
+    internal bool LibraryVelocityWrites { get; set; }
 
     /// <summary>Steps taken, for the tree's regrouping every fourth one.</summary>
     private uint _steps;
@@ -852,7 +846,7 @@ public sealed class PhysicsWorld : WorldModule
             // of every step's over a 20-level run, where without any regrouping it ends up 40 % costlier) for a
             // quarter of that. No result depends on how the tree groups its leaves: pairs are keyed by leaf, and
             // every query's results are put in order.
-            _jitter.DynamicTree.EnableAutomaticOptimization = _libraryVelocityWrites || (_steps++ & 3) == 0;
+            _jitter.DynamicTree.EnableAutomaticOptimization = LibraryVelocityWrites || (_steps++ & 3) == 0;
             _jitter.Step(dt, multiThread: false);
             if (_pairTableSmall) CheckPairTable();
             SyncBodiesOut();
@@ -982,7 +976,7 @@ public sealed class PhysicsWorld : WorldModule
     private void SetKinematicVelocities(Rigidbody rb, RigidBody body, JVector velocity, JVector angularVelocity)
     {
         ref var data = ref body.Data;
-        if (_libraryVelocityWrites || data.AllowedMotion != MotionAxes.All)
+        if (LibraryVelocityWrites || data.AllowedMotion != MotionAxes.All)
         {
             // Frozen axes are cleared by the setters.
             body.Velocity = velocity;
@@ -992,15 +986,10 @@ public sealed class PhysicsWorld : WorldModule
         bool changed = data.Velocity != velocity || data.AngularVelocity != angularVelocity;
         data.Velocity = velocity;
         data.AngularVelocity = angularVelocity;
-        bool moving = velocity != JVector.Zero || angularVelocity != JVector.Zero;
-        if (moving) body.SetActivationState(true);
-        bool sweep = rb.ContinuousCollision && moving;
-        if (body.EnableCcd != sweep)
-        {
-            body.EnableCcd = sweep; // re-inserts the shapes itself
-            return;
-        }
-        if (!sweep || !changed) return;
+        if (velocity != JVector.Zero || angularVelocity != JVector.Zero) body.SetActivationState(true);
+        bool swept = body.EnableCcd;
+        ApplyContinuousCollision(rb); // switching the sweep on or off re-inserts the shapes itself
+        if (body.EnableCcd != swept || !swept || !changed) return;
         float sweptDt = BroadphaseStepDt(_jitter);
         var tree = _jitter.DynamicTree;
         foreach (var shape in body.Shapes)
